@@ -1,0 +1,9 @@
+namespace AvenueRunner.Platform.Audio;
+
+/// <summary>Music and one-shot sounds, played through the backend's device (or silently).</summary>
+public sealed class AudioSystem
+{
+    private readonly Engine _engine;
+    internal AudioSystem(Engine engine) { _engine = engine; }
+    internal void Step() { _ = _engine; }
+}

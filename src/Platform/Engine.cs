@@ -1,0 +1,412 @@
+using System.Numerics;
+using AvenueRunner.Platform.Ads;
+using AvenueRunner.Platform.Animation;
+using AvenueRunner.Platform.Audio;
+using AvenueRunner.Platform.Headless;
+using AvenueRunner.Platform.Input;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Physics;
+using AvenueRunner.Platform.Rendering;
+using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Storage;
+
+namespace AvenueRunner.Platform;
+
+/// <summary>
+/// One game world: clock, input, random, log, preferences, the scene and the engine's services.
+/// Components reach it through their scene object, so each test can build a fresh one.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _newObjects = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _interfacers = new();
+    private readonly List<Component> _pendingRegister = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startWorking = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Dictionary<string, Action<Engine>> _scenes = new(StringComparer.Ordinal);
+    private string? _pendingScene;
+    private long _nextObjectId;
+    private long _nextComponentOrder;
+
+    public Engine(IBackend? backend = null, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new EngineLog { EchoToStderr = false };
+        Log.BindFrameSource(() => Clock?.frameCount ?? 0);
+        Clock = new FrameClock { isPlaying = options.PlayMode };
+        Random = new EngineRandom(options.Seed);
+        Preferences = options.PreferencesPath != null ? new Preferences(options.PreferencesPath, Log) : new Preferences(Log);
+        StrictExceptions = options.StrictExceptions;
+        Input = new InputState();
+        Screen = new Screen();
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Tweens = new Tweens.Tweens(this);
+        Interface = new InterfaceSystem(this);
+        Audio = new AudioSystem(this);
+        Rendering = new RenderWorld(this);
+        Ads = new AdService(this);
+        Backend = backend ?? new HeadlessBackend();
+        Backend.Attach(this);
+    }
+
+    public IBackend Backend { get; }
+    public FrameClock Clock { get; }
+    public EngineRandom Random { get; }
+    public EngineLog Log { get; }
+    public Preferences Preferences { get; }
+    public InputState Input { get; }
+    public Screen Screen { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls Delayed { get; }
+    public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public Tweens.Tweens Tweens { get; }
+    public InterfaceSystem Interface { get; }
+    public AudioSystem Audio { get; }
+    public RenderWorld Rendering { get; }
+    public AdService Ads { get; }
+
+    /// <summary>Scene objects in the scene (templates excluded), in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Name of the scene loaded last, or null.</summary>
+    public string? CurrentScene { get; private set; }
+
+    /// <summary>When true, the first exception in a hook or routine is rethrown and ends the program.</summary>
+    public bool StrictExceptions { get; set; }
+    public int ExceptionCount { get; private set; }
+    public string? FirstExceptionMessage { get; private set; }
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>
+    /// Runs one frame, in this order:
+    /// 1. the backend samples input; the clock advances (frame time clamped to at most 1/3 s);
+    /// 2. start-up hooks of components that became live since the last frame (all of them are taken
+    ///    first, then their hooks run — a component made live during this phase starts next frame);
+    /// 3. per-frame updates, in creation order;
+    /// 4. routines resume (a routine started during this phase first ran inside its start call and
+    ///    resumes from the next frame);
+    /// 5. trigger contacts found after all of the frame's movement, delivered to both sides;
+    /// 6. delayed calls, tweens and clip animation;
+    /// 7. interface passes (immediate-mode hooks, screen-space elements, retained interface input);
+    /// 8. draw; then destructions and a requested scene load take effect.
+    /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
+    /// deactivated. Components and objects added during a phase join the lists before the next phase.
+    /// While a full-screen advertisement is shown, only input, the advertisement and drawing run.
+    /// </summary>
+    public void RunFrame()
+    {
+        Input.BeginFrame(Screen.height);
+        float raw = Backend.BeginFrame(this);
+
+        if (Ads.SuspendsGame)
+        {
+            Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
+            Backend.Present(this);
+            return;
+        }
+
+        Clock.Advance(raw);
+        float dt = Clock.deltaTime;
+        MergePending();
+
+        // 2. start-up
+        (_startWorking, _startQueue) = (_startQueue, _startWorking);
+        foreach (var c in _startWorking)
+        {
+            c.StartQueued = false;
+            if (c.Live && !c.Started && !c.IsDestroyed)
+            {
+                c.Started = true;
+                Invoke(c, static x => x.OnStart(), "start-up hook");
+            }
+        }
+        _startWorking.Clear();
+        MergePending();
+
+        // 3. updates
+        for (int i = 0; i < _updaters.Count; i++)
+        {
+            var c = _updaters[i];
+            if (c.Live && c.Started) Invoke(c, static x => x.OnUpdate(), "update");
+        }
+        MergePending();
+
+        // 4. routines
+        if (Clock.isPlaying) Routines.ResumeAll(dt);
+        MergePending();
+
+        // 5. contacts
+        Physics.UpdateContacts();
+        MergePending();
+
+        // 6. delayed calls, tweens, animation
+        Delayed.Run(dt);
+        Tweens.Step(dt);
+        Animation.Step(dt);
+        Ads.Step(dt);
+        MergePending();
+
+        // 7. interface
+        Interface.RunPass();
+        MergePending();
+
+        // 8. draw
+        Audio.Step();
+        Rendering.Prepare();
+        Backend.Present(this);
+
+        FinishFrame();
+    }
+
+    internal void CallInterfaceHooks()
+    {
+        for (int i = 0; i < _interfacers.Count; i++)
+        {
+            var c = _interfacers[i];
+            if (c.Live) Invoke(c, static x => x.OnInterface(), "interface pass");
+        }
+    }
+
+    private void MergePending()
+    {
+        if (_newObjects.Count > 0)
+        {
+            _objects.AddRange(_newObjects);
+            _newObjects.Clear();
+        }
+        if (_pendingRegister.Count == 0) return;
+        foreach (var c in _pendingRegister)
+        {
+            if (c.IsDestroyed) continue;
+            var t = c.GetType();
+            if (HookTable.Overrides(t, nameof(Component.OnUpdate))) _updaters.Add(c);
+            if (HookTable.Overrides(t, nameof(Component.OnInterface))) _interfacers.Add(c);
+        }
+        _pendingRegister.Clear();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.CreationOrder = ++_nextComponentOrder;
+        _pendingRegister.Add(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>Calls a hook, logging (and counting) an exception instead of letting it end the frame.</summary>
+    internal void Invoke(Component c, Action<Component> hook, string what)
+    {
+        try { hook(c); }
+        catch (Exception ex) { ReportException(ex, c, what); }
+    }
+
+    internal void ReportException(Exception ex, Component? c, string what)
+    {
+        ExceptionCount++;
+        string where = c == null ? what : $"{what} of {c.GetType().Name} on '{c.Owner.Name}'";
+        string message = $"{ex.GetType().Name} in {where}: {ex.Message}";
+        FirstExceptionMessage ??= message;
+        Log.Error(message + Environment.NewLine + ex.StackTrace);
+        if (StrictExceptions) throw new EngineFaultException(message, ex);
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes an active object in the scene. With <paramref name="deferHooks"/>, no hook runs until
+    /// <see cref="FinishBuilding"/> is called on it, so its fields can be set first.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool deferHooks = false)
+    {
+        var o = new SceneObject(this, name, isTemplate: false) { Building = deferHooks || (parent?.Building ?? false) };
+        _newObjects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.RefreshActivation();
+        return o;
+    }
+
+    /// <summary>Makes a template: an object outside the scene whose hooks never run; clone it to use it.</summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: true);
+        if (parent != null)
+        {
+            if (!parent.IsTemplate) throw new ArgumentException("a template's parts must be templates too", nameof(parent));
+            o.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        return o;
+    }
+
+    /// <summary>Ends the deferred building of <paramref name="root"/> and its descendants: creation and enable hooks run.</summary>
+    public void FinishBuilding(SceneObject root) => root.FinishBuilding();
+
+    /// <summary>Clones a template (or a scene object) at a world position with no rotation.
+    /// References among the original's own parts point to the clone's parts.</summary>
+    public SceneObject Clone(SceneObject original, Vector3 position)
+    {
+        var root = Cloner.Clone(this, original);
+        root.Transform.position = position;
+        root.Transform.rotation = Quaternion.Identity;
+        root.FinishBuilding();
+        return root;
+    }
+
+    internal void AdoptClone(SceneObject o) => _newObjects.Add(o);
+
+    /// <summary>Destroys an object and its descendants at the end of this frame (or after a delay).</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed || target.DestroyRequested) return;
+        if (delay > 0f)
+        {
+            Delayed.Add(null, delay, () => Destroy(target));
+            return;
+        }
+        target.DestroyRequested = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Marks a root object to survive <see cref="LoadScene"/>.</summary>
+    public void KeepAcrossLoads(SceneObject target)
+    {
+        var root = target;
+        while (root.Parent != null) root = root.Parent;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>The first object active in the hierarchy that carries <paramref name="tag"/>.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.activeInHierarchy && o.Tag == tag) return o;
+        foreach (var o in _newObjects)
+            if (!o.IsDestroyed && o.activeInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>The first component of a type on any object in the scene (inactive ones included).</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in AllObjects())
+        {
+            if (o.IsDestroyed) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects())
+            if (!o.IsDestroyed) o.GetComponents(list);
+        return list;
+    }
+
+    private IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var o in _objects) yield return o;
+        foreach (var o in _newObjects) yield return o;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Registers how to build the scene called <paramref name="name"/>.</summary>
+    public void RegisterScene(string name, Action<Engine> build) => _scenes[name] = build;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Builds a registered scene at once (the first load, before the first frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build))
+        {
+            Log.Error($"Scene \"{name}\" does not exist; nothing was loaded.");
+            return;
+        }
+        ReplaceScene(name, build);
+    }
+
+    /// <summary>Replaces the scene, except objects kept across loads, at the end of the frame.
+    /// An unknown name is logged as an error and changes nothing.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Error($"Scene \"{name}\" does not exist; nothing was loaded.");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    private void ReplaceScene(string name, Action<Engine> build)
+    {
+        MergePending();
+        foreach (var o in _objects)
+            if (o.Parent == null && !o.KeepAcrossLoads && !o.IsDestroyed) Destroy(o);
+        ApplyDestructions();
+        CurrentScene = name;
+        build(this);
+        MergePending();
+    }
+
+    private void FinishFrame()
+    {
+        ApplyDestructions();
+        if (_pendingScene != null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            ReplaceScene(name, _scenes[name]);
+        }
+    }
+
+    private void ApplyDestructions()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // Destroying may queue more (a disable hook destroying something else).
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (o.IsDestroyed) continue;
+            o.SetActive(false);
+            var tree = new List<SceneObject>();
+            Collect(o, tree);
+            foreach (var n in tree)
+                foreach (var c in n.Components)
+                {
+                    if (c.Created) Invoke(c, static x => x.OnDestroyed(), "destruction hook");
+                    Routines.StopAll(c);
+                    c.IsDestroyed = true;
+                }
+            foreach (var n in tree) n.IsDestroyed = true;
+            o.Transform.SetParent(null, keepWorld: true);
+        }
+        _destroyQueue.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _newObjects.RemoveAll(static o => o.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _interfacers.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, into);
+    }
+
+    public void Dispose()
+    {
+        Backend.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,85 @@
+namespace AvenueRunner.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
+
+/// <summary>
+/// The engine log: every line goes to stderr (warnings and errors always, information unless quiet),
+/// to the log file in the data directory, and into memory where tests read it.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly List<LogLine> _lines = new();
+    private readonly object _gate = new();
+    private StreamWriter? _file;
+    private Func<long>? _frame;
+
+    /// <summary>Keep at most this many lines in memory; older ones are dropped (the file keeps all).</summary>
+    public int MemoryLimit { get; set; } = 20000;
+    /// <summary>Write information lines to stderr as well as to the file.</summary>
+    public bool EchoInfo { get; set; } = true;
+    public bool EchoToStderr { get; set; } = true;
+
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    public event Action<LogLine>? LineWritten;
+
+    public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }
+
+    internal void BindFrameSource(Func<long> frame) => _frame = frame;
+
+    /// <summary>Appends every later line to <paramref name="path"/> (the folder is created).</summary>
+    public void OpenFile(string path)
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, _frame?.Invoke() ?? 0);
+        lock (_gate)
+        {
+            if (level == LogLevel.Warning) WarningCount++;
+            if (level == LogLevel.Error) ErrorCount++;
+            _lines.Add(line);
+            if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
+            string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+            try { _file?.WriteLine($"{DateTime.UtcNow:O} [{line.Frame}] {prefix}{text}"); }
+            catch (IOException) { /* a full disk must not stop the game */ }
+            if (EchoToStderr && (level != LogLevel.Info || EchoInfo)) Console.Error.WriteLine(prefix + text);
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Whether a line with exactly this text was written.</summary>
+    public bool Contains(string text)
+    {
+        lock (_gate)
+            foreach (var l in _lines) if (l.Text == text) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        lock (_gate)
+            foreach (var l in _lines) if (l.Text == text) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) { _file?.Dispose(); _file = null; }
+    }
+}

@@ -1,0 +1,39 @@
+namespace AvenueRunner.Platform;
+
+/// <summary>Game time as the components see it. Frame time is clamped so a stall never simulates a long frame.</summary>
+public sealed class FrameClock
+{
+    public const float MaxFrameTime = 1f / 3f;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float deltaTime { get; private set; }
+    /// <summary>A smoothed frame time, following frame time changes over several frames.</summary>
+    public float smoothDeltaTime { get; private set; }
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
+    public long frameCount { get; private set; }
+    /// <summary>Scaled game seconds since start.</summary>
+    public double time { get; private set; }
+    /// <summary>Real seconds since the engine started.</summary>
+    public double realtimeSinceStartup => _real.Elapsed.TotalSeconds;
+    /// <summary>The game never changes it; kept for completeness.</summary>
+    public float timeScale { get; set; } = 1f;
+    /// <summary>False in the authoring view: the scene is shown for layout but nothing plays.</summary>
+    public bool isPlaying { get; set; } = true;
+
+    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+
+    internal void Advance(float rawSeconds)
+    {
+        float dt = rawSeconds;
+        if (!(dt >= 0f)) dt = 0f;
+        if (dt > MaxFrameTime) dt = MaxFrameTime;
+        dt *= timeScale;
+        deltaTime = dt;
+        smoothDeltaTime = frameCount == 0 ? dt : smoothDeltaTime + (dt - smoothDeltaTime) * 0.2f;
+        frameCount++;
+        time += dt;
+    }
+
+    /// <summary>For tests: set the smoothed frame time directly.</summary>
+    internal void SetSmoothDeltaTime(float value) => smoothDeltaTime = value;
+}

@@ -1,0 +1,20 @@
+namespace AvenueRunner.Platform;
+
+/// <summary>What the engine needs of a platform: input, frame time, drawing, sound.</summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>Called once when the engine takes the backend; sets the screen size.</summary>
+    void Attach(Engine engine);
+
+    /// <summary>Feeds this frame's input events into <see cref="Engine.Input"/> (already cleared for the frame)
+    /// and returns the real seconds since the previous frame (unclamped).</summary>
+    float BeginFrame(Engine engine);
+
+    /// <summary>Draws the frame (the last phase) and paces to the target frame rate.</summary>
+    void Present(Engine engine);
+
+    /// <summary>The user asked to close the program (window closed).</summary>
+    bool QuitRequested { get; }
+}

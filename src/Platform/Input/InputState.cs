@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace AvenueRunner.Platform.Input;
+
+/// <summary>
+/// What the player did this frame, as the backend reported it.
+/// <para>Pointer convention (the one place it is fixed): <see cref="pointerPosition"/> is in pixels with the
+/// origin at the bottom-left corner and y growing upwards, the way swipe directions are measured;
+/// <see cref="pointerGuiPosition"/> is the same point with the origin at the top left, y growing downwards,
+/// the way interface rectangles are laid out.</para>
+/// A press and a release inside one frame still count as went-down (and went-up) in that frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private int _screenHeight = 720;
+
+    public bool anyKeyDown { get; private set; }
+    public bool anyKey
+    {
+        get
+        {
+            foreach (var h in _held) if (h) return true;
+            return pointerHeld;
+        }
+    }
+
+    public bool pointerDown { get; private set; }
+    public bool pointerHeld { get; private set; }
+    public bool pointerUp { get; private set; }
+    public Vector2 pointerPosition { get; private set; }
+    public Vector2 pointerGuiPosition => new(pointerPosition.X, _screenHeight - pointerPosition.Y);
+
+    public bool GetKey(Key k) => _held[(int)k];
+    public bool GetKeyDown(Key k) => _down[(int)k];
+    public bool GetKeyUp(Key k) => _up[(int)k];
+
+    // ---- fed by the backend ----
+
+    /// <summary>Clears this frame's went-down and went-up flags; held keys stay held.</summary>
+    public void BeginFrame(int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        Array.Clear(_down);
+        Array.Clear(_up);
+        anyKeyDown = false;
+        pointerDown = false;
+        pointerUp = false;
+    }
+
+    public void PressKey(Key k)
+    {
+        if (k == Key.None) return;
+        if (!_held[(int)k]) { _down[(int)k] = true; anyKeyDown = true; }
+        _held[(int)k] = true;
+    }
+
+    public void ReleaseKey(Key k)
+    {
+        if (k == Key.None || !_held[(int)k]) return;
+        _held[(int)k] = false;
+        _up[(int)k] = true;
+    }
+
+    /// <summary>Releases everything held (the window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < _held.Length; i++) if (_held[i]) ReleaseKey((Key)i);
+        if (pointerHeld) PointerRelease(pointerPosition);
+    }
+
+    /// <summary>Moves the pointer; <paramref name="guiPosition"/> has its origin at the top left.</summary>
+    public void PointerMoveGui(Vector2 guiPosition) => pointerPosition = new Vector2(guiPosition.X, _screenHeight - guiPosition.Y);
+
+    public void PointerPressGui(Vector2 guiPosition)
+    {
+        PointerMoveGui(guiPosition);
+        if (!pointerHeld) { pointerDown = true; anyKeyDown = true; }
+        pointerHeld = true;
+    }
+
+    public void PointerReleaseGui(Vector2 guiPosition)
+    {
+        PointerMoveGui(guiPosition);
+        if (!pointerHeld) return;
+        pointerHeld = false;
+        pointerUp = true;
+    }
+
+    private void PointerRelease(Vector2 position)
+    {
+        pointerPosition = position;
+        pointerHeld = false;
+        pointerUp = true;
+    }
+}

@@ -1,0 +1,13 @@
+namespace AvenueRunner.Platform.Interface;
+
+/// <summary>The interface pass: immediate-mode hooks, screen-space elements and the retained interface.</summary>
+public sealed class InterfaceSystem
+{
+    private readonly Engine _engine;
+    internal InterfaceSystem(Engine engine) { _engine = engine; }
+
+    internal void RunPass()
+    {
+        _engine.CallInterfaceHooks();
+    }
+}

@@ -1,0 +1,12 @@
+namespace AvenueRunner.Platform.Physics;
+
+/// <summary>Colliders, character movers and trigger contacts of one engine.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+
+    internal PhysicsWorld(Engine engine) { _engine = engine; }
+
+    /// <summary>Frame phase: finds the contacts that started since the last frame and delivers them.</summary>
+    internal void UpdateContacts() { _ = _engine; }
+}
