@@ -26,6 +26,7 @@ public sealed class ContentLoader
     private readonly Engine _engine;
     private readonly Dictionary<string, Type> _componentTypes;
     private readonly Dictionary<string, Func<JsonTree, ContentLoader, object>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<JsonTree, ContentLoader, string, object?>> _converters = new();
     private readonly Dictionary<string, JsonTree> _assetDefs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly HashSet<string> _building = new(StringComparer.Ordinal);
@@ -55,6 +56,10 @@ public sealed class ContentLoader
 
     /// <summary>Registers how an asset of <paramref name="kind"/> ("mesh", "texture", ...) is made from its definition.</summary>
     public void RegisterAssetKind(string kind, Func<JsonTree, ContentLoader, object> factory) => _factories[kind] = factory;
+
+    /// <summary>Registers a content notation for values of <paramref name="type"/> (it is asked before the built-in rules;
+    /// it returns null to leave the value to them).</summary>
+    public void RegisterConverter(Type type, Func<JsonTree, ContentLoader, string, object?> convert) => _converters[type] = convert;
 
     public void LoadFile(string path) => Load(path, File.ReadAllBytes(path));
 
@@ -202,6 +207,7 @@ public sealed class ContentLoader
             if (type.IsValueType) throw node.Error(field, $"null is not a {type.Name}");
             return null;
         }
+        if (_converters.TryGetValue(type, out var custom) && custom(node, this, field) is { } made) return made;
         if (node.Kind == JsonTree.NodeKind.String && node.Text!.StartsWith('@') && !type.IsValueType && type != typeof(string))
             return Reference(node, node.Text[1..], type, field);
 
