@@ -156,6 +156,25 @@ public class RenderTests
     }
 
     [Fact]
+    public void Clones_of_templates_and_of_live_objects_are_drawn_and_the_template_is_not()
+    {
+        using var e = new Engine();
+        e.CreateObject("camera").AddComponent<Camera>();
+        var template = e.CreateTemplate("coin");
+        var tr = template.AddComponent<MeshRenderer>();
+        tr.mesh = Meshes.Cylinder(0.5f, 0.1f);
+        var a = e.Clone(template, new Vector3(0, 0, 5)).GetComponent<MeshRenderer>()!;
+        var b = e.Clone(a.Owner, new Vector3(1, 0, 5)).GetComponent<MeshRenderer>()!;
+        e.RunFrame();
+        Assert.Equal(new[] { a, b }, e.Rendering.Renderers);
+        Assert.Equal(new[] { a, b }, e.Rendering.VisibleRenderers);
+        Assert.Same(tr.mesh, b.mesh);
+        e.Destroy(a.Owner);
+        e.RunFrame();
+        Assert.Equal(new[] { b }, e.Rendering.VisibleRenderers);
+    }
+
+    [Fact]
     public void Main_camera_is_the_first_enabled_one_and_the_light_the_first_enabled_light()
     {
         using var e = new Engine();
