@@ -15,7 +15,7 @@ internal static class InterfaceTestKit
     public static InputTimeline Timeline(this Engine e) => ((HeadlessBackend)e.Backend).Timeline;
 
     public static Texture Tex(string name, int width = 4, int height = 4) =>
-        new() { name = name, width = width, height = height, rgba = new byte[width * height * 4] };
+        new(name, width, height);
 
     public static void Frames(this Engine e, int count)
     {
