@@ -35,6 +35,9 @@ public sealed class ContentLoader
     private readonly Dictionary<string, Component> _components = new(StringComparer.Ordinal);
     private readonly List<(Component Target, JsonTree Def)> _pendingFields = new();
     private readonly List<SceneObject> _sceneRoots = new();
+    private readonly List<JsonTree> _patches = new();
+    private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
+    private int _likeDepth;
 
     public ContentLoader(Engine engine, params Assembly[] componentAssemblies)
     {
@@ -86,8 +89,11 @@ public sealed class ContentLoader
                 case "objects":
                     foreach (var def in ListOf(value, key)) _sceneRoots.Add(BuildObject(def, null, template: false));
                     break;
+                case "patches":
+                    foreach (var def in ListOf(value, key)) _patches.Add(def);
+                    break;
                 default:
-                    throw value.Error(key, "unknown section (expected assets, templates or objects)");
+                    throw value.Error(key, "unknown section (expected assets, templates, objects or patches)");
             }
         }
     }
@@ -97,6 +103,16 @@ public sealed class ContentLoader
     {
         foreach (var (target, def) in _pendingFields) SetFields(target, def);
         _pendingFields.Clear();
+        // A patch sets more fields on a component made elsewhere: { "component": "@id", "field": value, ... }
+        foreach (var patch in _patches)
+        {
+            var refNode = Required(patch, "component");
+            string r = refNode.AsString("component");
+            if (!r.StartsWith('@') || !_components.TryGetValue(r[1..], out var target))
+                throw refNode.Error("component", $"\"{r}\" is not a component id (\"@id\")");
+            SetFields(target, patch, skip: "component");
+        }
+        _patches.Clear();
         foreach (var root in _sceneRoots) _engine.FinishBuilding(root);
         _sceneRoots.Clear();
     }
@@ -132,13 +148,35 @@ public sealed class ContentLoader
     private SceneObject BuildObject(JsonTree def, SceneObject? parent, bool template)
     {
         if (!def.IsObject) throw def.Error("object", "expected an object definition");
-        string name = def["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
+        JsonTree? like = null;
+        if (def["like"] is { } likeNode)
+        {
+            string lr = likeNode.AsString("like");
+            if (!lr.StartsWith('@') || !_objectDefs.TryGetValue(lr[1..], out like))
+                throw likeNode.Error("like", $"\"{lr}\" names no object defined before it (\"@id\")");
+        }
+        string name = def["name"]?.AsString("name") ?? like?["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
         var o = template ? _engine.CreateTemplate(name, parent) : _engine.CreateObject(name, parent, deferHooks: true);
-        if (def["id"] is { } idNode)
+        if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
             if (!_objects.TryAdd(id, o)) throw idNode.Error("id", $"the object id \"{id}\" is used twice");
+            _objectDefs[id] = def;
         }
+        if (like != null)
+        {
+            // A copy of another definition's tree; ids inside the copy are not registered again.
+            _likeDepth++;
+            try { ApplyDefinition(o, like, template); }
+            finally { _likeDepth--; }
+        }
+        ApplyDefinition(o, def, template);
+        return o;
+    }
+
+    private void ApplyDefinition(SceneObject o, JsonTree def, bool template)
+    {
+        string name = o.Name;
         if (def["tag"] is { } tag) o.Tag = tag.AsString("tag");
         if (def["position"] is { } p) o.Transform.localPosition = (Vector3)Convert(p, typeof(Vector3), "position")!;
         if (def["euler"] is { } e) o.Transform.localEulerAngles = (Vector3)Convert(e, typeof(Vector3), "euler")!;
@@ -148,7 +186,7 @@ public sealed class ContentLoader
         {
             switch (key)
             {
-                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": break;
+                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": case "like": break;
                 case "components":
                     foreach (var cdef in ListOf(value, key)) AddComponent(o, cdef);
                     break;
@@ -158,7 +196,6 @@ public sealed class ContentLoader
                 default: throw value.Error(key, $"unknown key on object \"{name}\"");
             }
         }
-        return o;
     }
 
     private void AddComponent(SceneObject o, JsonTree def)
@@ -170,7 +207,7 @@ public sealed class ContentLoader
                 ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
                 : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
-        if (def["id"] is { } idNode)
+        if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
             if (!_components.TryAdd(id, c)) throw idNode.Error("id", $"the component id \"{id}\" is used twice");
@@ -178,11 +215,12 @@ public sealed class ContentLoader
         _pendingFields.Add((c, def));
     }
 
-    private void SetFields(object target, JsonTree def)
+    private void SetFields(object target, JsonTree def, string? skip = null)
     {
         var type = target.GetType();
         foreach (var (key, value) in def.Members)
         {
+            if (key == skip) continue;
             if (target is Component && key is "type" or "id") continue;
             if (target is Component comp && key == "enabled") { comp.Enabled = value.AsBool(key); continue; }
             var field = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
