@@ -1,0 +1,6 @@
+namespace AvenueRunner.Game.Tests;
+
+[CollectionDefinition("GameStatics", DisableParallelization = true)]
+public class GameStaticsCollection
+{
+}
