@@ -25,13 +25,13 @@ public class SoundManager : Component
     [RuntimeState] private HashSet<string>? _warnedMissing;
     [RuntimeState] private WaitSeconds? _startDelay;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         instance = this;
         StartRoutine(StartBGM());
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }

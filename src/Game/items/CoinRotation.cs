@@ -6,7 +6,7 @@ namespace AvenueRunner.Game.items;
 /// <summary>On a volume carried ahead of the character: spins coins and sets moving obstacles going.</summary>
 public class CoinRotation : Component
 {
-    protected internal override void OnContact(Collider other)
+    protected override void OnContact(Collider other)
     {
         if (other.Tag != "Item") return;
         var item = other.Owner.GetComponent<Item>();

@@ -6,7 +6,7 @@ namespace AvenueRunner.Game.items;
 /// <summary>On the character's magnet volume: draws in the coins that enter it.</summary>
 public class Magnet : Component
 {
-    protected internal override void OnContact(Collider other)
+    protected override void OnContact(Collider other)
     {
         if (other.Tag != "Item") return;
         var item = other.Owner.GetComponent<Item>();

@@ -24,7 +24,7 @@ public class GameAttribute : Component
 
     public static GameAttribute? gameAttribute;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         gameAttribute = this;
         Engine.KeepAcrossLoads(Owner);
@@ -39,7 +39,7 @@ public class GameAttribute : Component
         life = starterLife;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (gameAttribute == this) gameAttribute = null;
     }

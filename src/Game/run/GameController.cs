@@ -40,7 +40,7 @@ public class GameController : Component
     private int _shownPercent = -1;
     private string _percentText = "";
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!Engine.Clock.isPlaying) return;
         selectPlayer = GameData.LoadSelectPlayer(Engine, playerPref?.Length ?? 0);
@@ -114,7 +114,7 @@ public class GameController : Component
         countAddSpeed = 0;
     }
 
-    protected internal override void OnInterface()
+    protected override void OnInterface()
     {
         if (Engine.Clock.isPlaying)
         {

@@ -50,14 +50,14 @@ public class AnimationManager : Component
     /// <summary>The clip animation component on the character.</summary>
     public ClipAnimation Clips => _clips ??= GetComponent<ClipAnimation>()!;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;
         default_Speed_Run = GameAttribute.gameAttribute?.speed ?? 0f;
         animationState = RunState;
     }
 
-    protected internal override void OnUpdate() => animationState?.Invoke();
+    protected override void OnUpdate() => animationState?.Invoke();
 
     public void Run()
     {

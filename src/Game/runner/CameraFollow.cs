@@ -20,14 +20,14 @@ public class CameraFollow : Component
 
     public static CameraFollow? instace;
 
-    protected internal override void OnStart() => instace = this;
+    protected override void OnStart() => instace = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instace == this) instace = null;
     }
 
-    protected internal override void OnUpdate() => FollowStep();
+    protected override void OnUpdate() => FollowStep();
 
     /// <summary>One follow step; the driver also runs it once right after it spawns the character.</summary>
     public void FollowStep()

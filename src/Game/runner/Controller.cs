@@ -56,9 +56,9 @@ public class Controller : Component
     [RuntimeState] private WaitSeconds? _dieDelay;
     [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
 
-    protected internal override void OnStart() => instace = this;
+    protected override void OnStart() => instace = this;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         instace = this;
         characterController = GetComponent<CharacterMover>()!;
@@ -67,7 +67,7 @@ public class Controller : Component
         magnet?.SetActive(false);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instace == this) instace = null;
     }
@@ -276,7 +276,7 @@ public class Controller : Component
         yield return null;
     }
 
-    protected internal override void OnContact(Collider other)
+    protected override void OnContact(Collider other)
     {
         if (other.Tag != "Item") return;
         var item = other.Owner.GetComponent<Item>();

@@ -77,18 +77,18 @@ public class GUIManager : Component
     [RuntimeState] private long[]? _timerShown;
     [RuntimeState] private string[]? _timerText;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         calOnGUI = GetComponent<CalOnGUI>()!;
         instance = this;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!Engine.Clock.isPlaying)
         {

@@ -6,8 +6,10 @@ public sealed class InterfaceSystem
     private readonly Engine _engine;
     internal InterfaceSystem(Engine engine) { _engine = engine; }
 
+    public ImmediateGui Gui { get; } = new();
     internal void RunPass()
     {
+        Gui.Calls.Clear();
         _engine.CallInterfaceHooks();
     }
 }
