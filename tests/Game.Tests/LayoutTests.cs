@@ -1,5 +1,5 @@
 using System.Numerics;
-using AvenueRunner.Game.ui;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Headless;
 using AvenueRunner.Platform.Mathx;

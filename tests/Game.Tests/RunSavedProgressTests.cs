@@ -1,4 +1,4 @@
-using AvenueRunner.Game.run;
+using AvenueRunner.Game.Run;
 using AvenueRunner.Platform;
 
 namespace AvenueRunner.Game.Tests;

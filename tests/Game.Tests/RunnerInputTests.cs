@@ -1,8 +1,8 @@
 using System.Numerics;
-using AvenueRunner.Game.runner;
+using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Platform.Input;
-using static AvenueRunner.Game.runner.Controller.DirectionInput;
+using static AvenueRunner.Game.Runner.Controller.DirectionInput;
 
 namespace AvenueRunner.Game.Tests;
 

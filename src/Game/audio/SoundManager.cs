@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using AvenueRunner.Game.runner;
-using AvenueRunner.Game.track;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Audio;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.audio;
+namespace AvenueRunner.Game.Audio;
 
 /// <summary>Plays the game's sound effects by name and starts the music once the track is ready.</summary>
 public class SoundManager : Component

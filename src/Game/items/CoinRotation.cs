@@ -1,7 +1,7 @@
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.items;
+namespace AvenueRunner.Game.Items;
 
 /// <summary>On a volume carried ahead of the character: spins coins and sets moving obstacles going.</summary>
 public class CoinRotation : Component

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using AvenueRunner.Game.audio;
-using AvenueRunner.Game.run;
-using AvenueRunner.Game.runner;
+using AvenueRunner.Game.Audio;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.items;
+namespace AvenueRunner.Game.Items;
 
 // What an item does in play: the contact by kind, coins, obstacles, the collection effect,
 // moving obstacles and the magnet pull.

@@ -1,14 +1,8 @@
-using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.items;
+namespace AvenueRunner.Game.Items;
 
-/// <summary>On a coin's spinning part: plays the coin clip.</summary>
-public class ItemRotate : Component
+/// <summary>The spinning part of a coin. Its clip control is written next to the item's contact behaviour.</summary>
+public partial class ItemRotate : Component
 {
-    public const string CoinClip = "CoinAnimation";
-
-    public void PlayCoin() => GetComponent<ClipAnimation>()?.Play(CoinClip);
-
-    public void Reset() => GetComponent<ClipAnimation>()?.Stop();
 }

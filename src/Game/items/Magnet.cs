@@ -1,7 +1,7 @@
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.items;
+namespace AvenueRunner.Game.Items;
 
 /// <summary>On the character's magnet volume: draws in the coins that enter it.</summary>
 public class Magnet : Component

@@ -1,10 +1,10 @@
-using AvenueRunner.Game.items;
-using AvenueRunner.Game.runner;
-using AvenueRunner.Game.track;
-using AvenueRunner.Game.ui;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.run;
+namespace AvenueRunner.Game.Run;
 
 /// <summary>The state of the current run: speed, life, distance, coins and the run flags.</summary>
 public class GameAttribute : Component

@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using AvenueRunner.Game.runner;
-using AvenueRunner.Game.track;
-using AvenueRunner.Game.ui;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.run;
+namespace AvenueRunner.Game.Run;
 
 /// <summary>
 /// Brings the game screen to life: waits for the track (drawing a loading bar), spawns the chosen

@@ -2,7 +2,7 @@ using AvenueRunner.Platform;
 using AvenueRunner.Platform.Scene;
 using AvenueRunner.Platform.Storage;
 
-namespace AvenueRunner.Game.run;
+namespace AvenueRunner.Game.Run;
 
 /// <summary>
 /// The progress kept between runs: the coin balance, the best score and the character choice.

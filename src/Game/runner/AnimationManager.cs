@@ -1,8 +1,8 @@
-using AvenueRunner.Game.run;
+using AvenueRunner.Game.Run;
 using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.runner;
+namespace AvenueRunner.Game.Runner;
 
 /// <summary>
 /// Plays the character's clips. One clip operation is the current state and runs once per frame;

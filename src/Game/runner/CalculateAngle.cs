@@ -1,7 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.runner;
+namespace AvenueRunner.Game.Runner;
 
 /// <summary>Angle of a swipe against the x axis, in degrees.</summary>
 public class CalculateAngle : Component

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using AvenueRunner.Game.run;
-using AvenueRunner.Game.track;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.runner;
+namespace AvenueRunner.Game.Runner;
 
 /// <summary>Keeps the game camera behind and above the character, with a start view and a short shake.</summary>
 public class CameraFollow : Component

@@ -1,17 +1,17 @@
 using System.Collections;
 using System.Numerics;
-using AvenueRunner.Game.audio;
-using AvenueRunner.Game.items;
-using AvenueRunner.Game.run;
-using AvenueRunner.Game.track;
-using AvenueRunner.Game.ui;
+using AvenueRunner.Game.Audio;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.runner;
+namespace AvenueRunner.Game.Runner;
 
 /// <summary>
 /// The player's character: reads the commands, steers between the three running positions, jumps,

@@ -2,7 +2,7 @@ using System.Numerics;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.ui;
+namespace AvenueRunner.Game.Ui;
 
 /// <summary>
 /// Turns rectangles authored on a 2048 × 1536 reference screen into pixels of the actual screen.

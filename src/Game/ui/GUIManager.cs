@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using AvenueRunner.Game.items;
-using AvenueRunner.Game.run;
-using AvenueRunner.Game.runner;
-using AvenueRunner.Game.track;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.ui;
+namespace AvenueRunner.Game.Ui;
 
 /// <summary>
 /// The heads-up display of the game screen: distance and coin texts, an icon and countdown per

@@ -3,7 +3,7 @@ using AvenueRunner.Platform;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.ui;
+namespace AvenueRunner.Game.Ui;
 
 /// <summary>
 /// Screen scaling without an instance, on a 2048 × 1024 reference screen; also scales font sizes.

@@ -1,6 +1,6 @@
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.ui;
+namespace AvenueRunner.Game.Ui;
 
 // Stand-in until the play screen lands.
 public class PlayGuiManager : Component

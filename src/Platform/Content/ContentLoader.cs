@@ -25,6 +25,7 @@ public sealed class ContentLoader
 {
     private readonly Engine _engine;
     private readonly Dictionary<string, Type> _componentTypes;
+    private readonly HashSet<string> _ambiguous;
     private readonly Dictionary<string, Func<JsonTree, ContentLoader, object>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<JsonTree, ContentLoader, string, object?>> _converters = new();
     private readonly Dictionary<string, JsonTree> _assetDefs = new(StringComparer.Ordinal);
@@ -49,6 +50,7 @@ public sealed class ContentLoader
                 _componentTypes[t.FullName!] = t;
             }
         foreach (var name in ambiguous) _componentTypes.Remove(name);
+        _ambiguous = ambiguous;
     }
 
     public Engine Engine => _engine;
@@ -164,7 +166,9 @@ public sealed class ContentLoader
         var typeNode = Required(def, "type");
         string typeName = typeNode.AsString("type");
         if (!_componentTypes.TryGetValue(typeName, out var type))
-            throw typeNode.Error("type", $"unknown component type \"{typeName}\"");
+            throw typeNode.Error("type", _ambiguous.Contains(typeName)
+                ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
+                : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
         if (def["id"] is { } idNode)
         {

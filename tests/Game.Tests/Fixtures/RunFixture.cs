@@ -1,10 +1,10 @@
 using System.Numerics;
-using AvenueRunner.Game.audio;
-using AvenueRunner.Game.items;
-using AvenueRunner.Game.run;
-using AvenueRunner.Game.runner;
-using AvenueRunner.Game.track;
-using AvenueRunner.Game.ui;
+using AvenueRunner.Game.Audio;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Audio;
@@ -62,7 +62,7 @@ public sealed class RunFixture : IDisposable
         Sound = soundObj.AddComponent<SoundManager>();
         Sound.bgmSound = Music;
         foreach (var name in SoundNames)
-            Sound.sound_List.Add(new SoundManager.SoundGroup { soundName = name, audioClip = new AudioClip { name = name } });
+            Sound.sound_List.Add(new SoundManager.SoundGroup { soundName = name, audioClip = new AudioClip(name, new float[441]) });
 
         var hudObj = Engine.CreateObject("GUIManager");
         hudObj.AddComponent<CalOnGUI>();
