@@ -29,7 +29,8 @@ public sealed class ImmediateGui
     private Rect _activeRect;
     private bool _pressTaken;
     private bool _releaseTaken;
-    private bool _reportedUnbalanced;
+    private bool _reportedUnclosed;
+    private bool _reportedUnopened;
 
     internal ImmediateGui(Engine engine) { _engine = engine; }
 
@@ -63,9 +64,9 @@ public sealed class ImmediateGui
     {
         if (_depth > 0)
         {
-            if (!_reportedUnbalanced)
+            if (!_reportedUnclosed)
             {
-                _reportedUnbalanced = true;
+                _reportedUnclosed = true;
                 _engine.Log.Error($"Interface pass ended with {_depth} group(s) still open: every BeginGroup needs an EndGroup.");
             }
             while (_depth > 0) EndGroup();
@@ -119,7 +120,8 @@ public sealed class ImmediateGui
         var list = List;
         if (_depth == 0)
         {
-            _engine.Log.Error("EndGroup without a matching BeginGroup; ignored.");
+            if (!_reportedUnopened) _engine.Log.Error("EndGroup without a matching BeginGroup; ignored.");
+            _reportedUnopened = true;
             return;
         }
         _depth--;
