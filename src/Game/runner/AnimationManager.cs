@@ -36,7 +36,7 @@ public class AnimationManager : Component
 
     // One delegate per operation, made once, so setting and comparing states allocates nothing.
     [RuntimeState] private AnimationHandle? _run, _jump, _jumpSecond, _jumpLoop, _turnLeft, _turnRight, _roll, _dead;
-    [RuntimeState] private ClipAnimation? _clips;
+    private ClipAnimation? _clips; // a reference among the clone's own parts: the cloner points it at the clone's
 
     public AnimationHandle RunState => _run ??= Run;
     public AnimationHandle JumpState => _jump ??= Jump;
