@@ -93,6 +93,7 @@ public class ContentLoaderTests
           "objects": [ { "id": "gen", "name": "Generator", "components": [ { "type": "ContentProbe", "id": "genProbe", "count": 1 } ] },
                        { "id": "shown", "like": "@body", "name": "Shown", "position": [5, 0, 0] } ] }
         """));
+        loader.Load("c.json", Encoding.UTF8.GetBytes("""{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""));
         loader.Load("b.json", Encoding.UTF8.GetBytes("""{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }"""));
         loader.Complete();
 
@@ -103,6 +104,7 @@ public class ContentLoaderTests
         Assert.Equal(("Shown", new Vector3(5, 0, 0), 2), (shown.Name, shown.Transform.position, shown.GetComponent<ContentProbe>()!.count));
         Assert.Equal(new Vector3(5, 2, 0), shown.Transform.Find("Hat")!.position);
         Assert.True(loader.GetObject("hat").IsTemplate); // the copy's parts did not take the original's ids
+        Assert.Same(loader.GetObject("gen").Transform, loader.GetObject("late").Transform.Parent);
     }
 
     [Theory]

@@ -36,6 +36,7 @@ public sealed class ContentLoader
     private readonly List<(Component Target, JsonTree Def)> _pendingFields = new();
     private readonly List<SceneObject> _sceneRoots = new();
     private readonly List<JsonTree> _patches = new();
+    private readonly List<(SceneObject Child, JsonTree Parent)> _reparent = new();
     private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
     private int _likeDepth;
 
@@ -87,7 +88,12 @@ public sealed class ContentLoader
                     foreach (var def in ListOf(value, key)) BuildObject(def, null, template: true);
                     break;
                 case "objects":
-                    foreach (var def in ListOf(value, key)) _sceneRoots.Add(BuildObject(def, null, template: false));
+                    foreach (var def in ListOf(value, key))
+                    {
+                        var o = BuildObject(def, null, template: false);
+                        if (def["parent"] is { } parentNode) _reparent.Add((o, parentNode));
+                        else _sceneRoots.Add(o);
+                    }
                     break;
                 case "patches":
                     foreach (var def in ListOf(value, key)) _patches.Add(def);
@@ -101,6 +107,14 @@ public sealed class ContentLoader
     /// <summary>Sets every pending field, then runs the creation and enable hooks of the scene objects.</summary>
     public void Complete()
     {
+        // Top-level objects may hang under an object of another file: { "parent": "@id", ... }
+        foreach (var (child, parentNode) in _reparent)
+        {
+            var parent = (SceneObject)Reference(parentNode, RefId(parentNode, "parent"), typeof(SceneObject), "parent");
+            if (parent.IsTemplate) throw parentNode.Error("parent", "a scene object cannot hang under a template");
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        _reparent.Clear();
         foreach (var (target, def) in _pendingFields) SetFields(target, def);
         _pendingFields.Clear();
         // A patch sets more fields on a component made elsewhere: { "component": "@id", "field": value, ... }
@@ -186,7 +200,7 @@ public sealed class ContentLoader
         {
             switch (key)
             {
-                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": case "like": break;
+                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": case "like": case "parent": break;
                 case "components":
                     foreach (var cdef in ListOf(value, key)) AddComponent(o, cdef);
                     break;
@@ -335,6 +349,12 @@ public sealed class ContentLoader
             return type.IsInstanceOfType(asset) ? asset : throw node.Error(field, $"\"@{id}\" is a {asset.GetType().Name}, not a {type.Name}");
         }
         throw node.Error(field, $"nothing has the id \"{id}\"");
+    }
+
+    private static string RefId(JsonTree node, string field)
+    {
+        string r = node.AsString(field);
+        return r.StartsWith('@') ? r[1..] : throw node.Error(field, $"expected a reference (\"@id\"), found \"{r}\"");
     }
 
     private static long WholeNumber(JsonTree node, string field)
