@@ -177,13 +177,19 @@ public class AnimationClipTests
         Assert.Equal(Vector3.Zero, spinner.Transform.localPosition);
         Assert.Same(anim.clips[0], animB.clips[0]);
 
+        // A clone of a live clone animates its own parts too.
+        var c = e.Clone(a, Vector3.Zero);
+        Advance(e, 0.125f, 1);
+        Assert.Equal(1f, c.Transform.Find("Spinner")!.localPosition.Z, 2);
+        Assert.Equal(5f, a.Transform.Find("Spinner")!.localPosition.Z, 2);
+
         // Deactivated, it stops advancing; enabled again, it plays on from where it was.
         b.SetActive(false);
         Advance(e, 0.25f, 1);
-        Assert.Equal(0.75f, animB["CoinAnimation"].normalizedTime, 3);
+        Assert.Equal(1f, animB["CoinAnimation"].normalizedTime, 3);
         b.SetActive(true);
         Advance(e, 0.125f, 1);
-        Assert.Equal(1f, animB["CoinAnimation"].normalizedTime, 3);
+        Assert.Equal(1.25f, animB["CoinAnimation"].normalizedTime, 3);
     }
 
     [Fact]

@@ -60,6 +60,8 @@ public sealed class PhysicsWorld
         if (c.RegistrationId != 0) return;
         c.RegistrationId = ++_nextRegistration;
         c.Body = FindBody(c.Owner);
+        c.InGrid = false;
+        c.InvalidateWorld();
         var list = c.Body != null ? _moving : _statics;
         c.ListIndex = list.Count;
         list.Add(c);
