@@ -12,6 +12,7 @@ namespace AvenueRunner.Platform.Scene;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -86,6 +87,13 @@ internal static class Cloner
         if (value == null) return null;
         if (map.TryGetValue(value, out var known)) return known;
         var t = value.GetType();
+        if (t.IsValueType && HasReferences(t))
+        {
+            // A struct holding references (to parts, lists, data) is copied field by field like a data class.
+            var box = MemberwiseCloneMethod.Invoke(value, null)!;
+            RemapFields(box, t, map, stopAt: null);
+            return box;
+        }
         if (t.IsValueType || value is string || value is Delegate || value is Type || value is ISharedAsset
             || value is SceneObject || value is Component || value is Transform)
             return value;
@@ -95,7 +103,7 @@ internal static class Cloner
             var elem = t.GetElementType()!;
             var copy = Array.CreateInstance(elem, array.Length);
             map[value] = copy;
-            if (elem.IsPrimitive || elem.IsEnum || elem == typeof(string))
+            if (elem.IsPrimitive || elem.IsEnum || elem == typeof(string) || (elem.IsValueType && !HasReferences(elem)))
                 Array.Copy(array, copy, array.Length);
             else
                 for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), map), i);
@@ -118,6 +126,15 @@ internal static class Cloner
         RemapFields(clone, t, map, stopAt: null);
         return clone;
     }
+
+    private static bool HasReferences(Type structType) =>
+        RefCache.GetOrAdd(structType, static t =>
+        {
+            if (t.IsPrimitive || t.IsEnum) return false;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (!f.FieldType.IsValueType || (f.FieldType != t && HasReferences(f.FieldType))) return true;
+            return false;
+        });
 
     private static FieldInfo[] Fields(Type type, Type? stopAt) =>
         FieldCache.GetOrAdd(type, t =>

@@ -46,7 +46,7 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _values[key] = JsonValue.Create(value);
+        _values[key] = JsonValue.Create((long)value); // stored as long, the type GetInt and a loaded file use
         Save();
     }
 
@@ -70,7 +70,9 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        RemoveStaleTemporaryFiles();
+        if (!File.Exists(_path)) return;
         string text;
         try
         {
@@ -97,6 +99,41 @@ public sealed class Preferences
         {
             _values.Clear();
             MoveAside($"is corrupt ({ex.Message})");
+        }
+    }
+
+    /// <summary>A writer killed between writing its temporary file and the rename leaves the file behind; clear those
+    /// of processes that no longer run.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string dir = Path.GetDirectoryName(_path)!;
+        string prefix = $".{Path.GetFileName(_path)}.";
+        if (!Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                string pidText = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(pidText, out int pid) || pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only litter; the store works without this.
+        }
+    }
+
+    private static bool ProcessIsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -1,0 +1,42 @@
+namespace AvenueRunner;
+
+/// <summary>Everything the command line decided, parsed once by <see cref="HostCommandLine"/>.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const double DefaultAutoplaySkill = 0.9;
+
+    /// <summary>No window and no sound device; fixed 1/60 s frames, run as fast as possible.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Quit after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+    /// <summary>Seed of the engine's random generator; null picks one (written to the report).</summary>
+    public int? Seed { get; init; }
+    /// <summary>Where preferences and the log file live (already resolved to a full path).</summary>
+    public string DataDir { get; init; } = DataDirectory.Default();
+    public string? ReportPath { get; init; }
+    /// <summary>The first exception in a hook or routine ends the program with exit code 1.</summary>
+    public bool Strict { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    /// <summary>Save the last frame at exit.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>Save given frames, in the order asked.</summary>
+    public IReadOnlyList<ScreenshotRequest> ScreenshotsAt { get; init; } = Array.Empty<ScreenshotRequest>();
+    public bool Mute { get; init; }
+    public bool NoAds { get; init; }
+    /// <summary>Open the scene with play mode off, for checking layouts.</summary>
+    public bool Authoring { get; init; }
+    /// <summary>A bot plays the game through the input layer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>How rarely the bot misses a decision, 0 to 1.</summary>
+    public double AutoplaySkill { get; init; } = DefaultAutoplaySkill;
+
+    public string PreferencesPath => Path.Combine(DataDir, "preferences.json");
+    public string LogPath => Path.Combine(DataDir, "avenue-runner.log");
+}

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using AvenueRunner.Platform.Storage;
+
+namespace AvenueRunner.Platform.Tests;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-test-").FullName;
+    private string PrefsPath => Path.Combine(_dir, "preferences.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>Large enough that writing it takes several system calls.</summary>
+    internal static string TextFor(int n) => $"v{n}:" + new string((char)('a' + n % 26), 64 * 1024);
+
+    [Fact]
+    public void Values_persist_across_instances_and_deletions_reach_the_disk()
+    {
+        var log = new EngineLog { EchoToStderr = false };
+        var prefs = new Preferences(PrefsPath, log);
+        prefs.SetInt("Coin", 120);
+        prefs.SetString("Name", "Zoë \"quoted\"");
+        prefs.SetInt("Player_2", 1);
+        prefs.DeleteKey("Player_2");
+
+        var again = new Preferences(PrefsPath, log);
+        Assert.Equal(120, again.GetInt("Coin"));
+        Assert.Equal("Zoë \"quoted\"", again.GetString("Name"));
+        Assert.False(again.HasKey("Player_2"));
+        Assert.Equal(-1, again.GetInt("Name", -1)); // a string is not an integer
+        Assert.Equal("dflt", again.GetString("Coin", "dflt"));
+
+        again.DeleteAll();
+        var third = new Preferences(PrefsPath, log);
+        Assert.False(third.HasKey("Coin"));
+        Assert.Equal(0, log.WarningCount + log.ErrorCount);
+    }
+
+    public static TheoryData<byte[]> CorruptFiles => new()
+    {
+        Encoding.UTF8.GetBytes("{ \"Coin\": 5, "),
+        Encoding.UTF8.GetBytes("not json at all"),
+        Array.Empty<byte>(),
+        Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void A_corrupt_file_is_moved_aside_with_a_timestamp_a_warning_is_logged_and_defaults_are_used(byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+        var log = new EngineLog { EchoToStderr = false };
+
+        var prefs = new Preferences(PrefsPath, log);
+
+        Assert.Equal(0, prefs.GetInt("Coin"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
+        Assert.Matches(@"preferences\.json\.corrupt-\d{8}T\d{6}Z$", aside);
+        Assert.Equal(content, File.ReadAllBytes(aside)); // the bad file is kept as it was
+        var warning = Assert.Single(log.Lines, static l => l.Level == LogLevel.Warning);
+        Assert.Contains(aside, warning.Text);
+
+        prefs.SetInt("Coin", 3);
+        Assert.Equal(3, new Preferences(PrefsPath, log).GetInt("Coin"));
+        Assert.Equal(1, log.WarningCount);
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_in_the_same_second_does_not_overwrite_the_first_one_moved_aside()
+    {
+        var log = new EngineLog { EchoToStderr = false };
+        File.WriteAllText(PrefsPath, "first{");
+        _ = new Preferences(PrefsPath, log);
+        File.WriteAllText(PrefsPath, "second{");
+        _ = new Preferences(PrefsPath, log);
+
+        var kept = Directory.GetFiles(_dir, "preferences.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first{", "second{" }, kept);
+    }
+
+    [Fact]
+    public void Values_of_another_kind_are_skipped_with_a_warning_and_the_rest_is_kept()
+    {
+        File.WriteAllText(PrefsPath, """{ "Coin": 5, "Odd": { "a": 1 }, "Name": "Bo", "Big": 99999999999 }""");
+        var log = new EngineLog { EchoToStderr = false };
+
+        var prefs = new Preferences(PrefsPath, log);
+        Assert.Equal(5, prefs.GetInt("Coin"));
+        Assert.Equal("Bo", prefs.GetString("Name"));
+        Assert.Equal(7, prefs.GetInt("Big", 7)); // out of the integer range
+        Assert.False(prefs.HasKey("Odd"));
+        Assert.Equal(1, log.WarningCount);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    /// <summary>
+    /// A writer process is killed (SIGKILL) at random moments, again and again. After every kill the file must
+    /// parse and hold a state the writer really wrote: the counter never goes back and the text matches it
+    /// (the text is written right after the counter, so it names the counter or the one before).
+    /// </summary>
+    [Fact]
+    public void A_writer_killed_at_any_moment_leaves_the_old_or_the_new_file_never_a_torn_one()
+    {
+        var random = new Random(1234);
+        int lastCounter = 0;
+        const int Kills = 30;
+        for (int i = 0; i < Kills; i++)
+        {
+            using var writer = StartWriter();
+            Assert.Equal("ready", writer.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(20, 150));
+            writer.Kill();
+            writer.WaitForExit();
+
+            if (!File.Exists(PrefsPath))
+            {
+                Assert.Equal(0, lastCounter); // killed before its first write ever finished
+                continue;
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+            int counter = doc.RootElement.GetProperty("counter").GetInt32();
+            Assert.True(counter >= lastCounter, $"the counter went back from {lastCounter} to {counter}");
+            if (doc.RootElement.TryGetProperty("text", out var text))
+                Assert.True(text.GetString() == TextFor(counter) || text.GetString() == TextFor(counter - 1), $"text does not match counter {counter}");
+            else
+                Assert.Equal(1, counter);
+            lastCounter = counter;
+        }
+
+        Assert.True(lastCounter > Kills, $"the writers barely wrote ({lastCounter} steps)");
+        var log = new EngineLog { EchoToStderr = false };
+        Assert.Equal(lastCounter, new Preferences(PrefsPath, log).GetInt("counter"));
+        Assert.Equal(0, log.WarningCount);
+        // Temporary files of killed writers are cleared when the store is opened again.
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    private Process StartWriter()
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = false,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(typeof(TestProgram).Assembly.Location);
+        psi.ArgumentList.Add(TestProgram.PrefsWriterMode);
+        psi.ArgumentList.Add(PrefsPath);
+        return Process.Start(psi)!;
+    }
+}
