@@ -207,7 +207,7 @@ public sealed class Engine : IDisposable
     internal void Invoke(Component c, Action<Component> hook, string what)
     {
         try { hook(c); }
-        catch (Exception ex) { ReportException(ex, c, what); }
+        catch (Exception ex) when (ex is not EngineFaultException) { ReportException(ex, c, what); }
     }
 
     internal void ReportException(Exception ex, Component? c, string what)
