@@ -45,6 +45,9 @@ public sealed class PreferencesTests : IDisposable
         Array.Empty<byte>(),
         Encoding.UTF8.GetBytes("[1, 2, 3]"),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x13 },
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1, \"Coin\": 2 }"),
+        Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)),
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1 } trailing"),
     };
 
     [Theory]
