@@ -173,7 +173,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _interfacers.Count; i++)
         {
             var c = _interfacers[i];
-            if (c.Live) Invoke(c, static x => x.OnInterface(), "interface pass");
+            // Like updates, the interface pass waits for the start-up hook (a component made mid-frame starts next frame).
+            if (c.Live && c.Started) Invoke(c, static x => x.OnInterface(), "interface pass");
         }
     }
 
