@@ -1,9 +1,121 @@
+using System.Numerics;
+
 namespace AvenueRunner.Platform.Audio;
 
-/// <summary>Music and one-shot sounds, played through the backend's device (or silently).</summary>
+/// <summary>
+/// Music and one-shot sounds, played through the backend's <see cref="Device"/> (silent by default).
+/// On a headless backend every play is also recorded in <see cref="PlayedClips"/>.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
-    internal AudioSystem(Engine engine) { _engine = engine; }
-    internal void Step() { _ = _engine; }
+    private readonly List<MusicSource> _playing = new();
+    private readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PlayedClip> _played = new();
+    private IAudioDevice _device;
+    private float _masterVolume = 1f;
+
+    internal AudioSystem(Engine engine)
+    {
+        _engine = engine;
+        _device = new SilentAudioDevice(() => _engine.Clock.deltaTime);
+    }
+
+    /// <summary>The sound output; a backend sets its own when it attaches. Setting it disposes the old one.</summary>
+    public IAudioDevice Device
+    {
+        get => _device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _device)) return;
+            foreach (var m in _playing) m.Handle = 0;
+            _playing.Clear();
+            _loaded.Clear();
+            _device.Dispose();
+            _device = value;
+            _device.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    /// <summary>Whether plays are recorded; on by default for a headless backend only (it grows without end).</summary>
+    public bool RecordPlays
+    {
+        get => _record ??= _engine.Backend.IsHeadless;
+        set => _record = value;
+    }
+    private bool? _record;
+
+    /// <summary>What was played (one-shots and music starts), oldest first, while <see cref="RecordPlays"/> is on.</summary>
+    public IReadOnlyList<PlayedClip> PlayedClips => _played;
+
+    public void ClearPlayed() => _played.Clear();
+
+    /// <summary>Volume of all sound, 0..1.</summary>
+    public float masterVolume
+    {
+        get => _masterVolume;
+        set { _masterVolume = Math.Clamp(value, 0f, 1f); _device.SetMasterVolume(_masterVolume); }
+    }
+
+    /// <summary>Plays a clip once. There is one listener and no distance fall-off, so the position only labels the play.</summary>
+    public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        EnsureLoaded(clip);
+        volume = Math.Clamp(volume, 0f, 1f);
+        _device.PlayOneShot(clip, volume);
+        if (RecordPlays) _played.Add(new PlayedClip(clip.name, clip, _engine.Clock.frameCount, volume, position, music: false));
+    }
+
+    internal void StartMusic(MusicSource source)
+    {
+        if (source.clip == null) return;
+        if (source.Handle != 0) StopMusic(source);
+        EnsureLoaded(source.clip);
+        float v = Math.Clamp(source.volume, 0f, 1f);
+        source.Handle = _device.StartMusic(source.clip, v, source.loop);
+        source.AppliedVolume = v;
+        _playing.Add(source);
+        if (RecordPlays) _played.Add(new PlayedClip(source.clip.name, source.clip, _engine.Clock.frameCount, v, default, music: true));
+    }
+
+    internal void StopMusic(MusicSource source)
+    {
+        if (source.Handle == 0) return;
+        _device.StopMusic(source.Handle);
+        source.Handle = 0;
+        _playing.Remove(source);
+    }
+
+    internal bool IsPlaying(MusicSource source) => source.Handle != 0 && _device.IsMusicPlaying(source.Handle);
+
+    /// <summary>The draw phase: feeds the streams, follows volume changes, forgets streams that ended.</summary>
+    public void Step()
+    {
+        _device.UpdateMusic();
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            var m = _playing[i];
+            if (!_device.IsMusicPlaying(m.Handle))
+            {
+                m.Handle = 0;
+                _playing.RemoveAt(i);
+                continue;
+            }
+            float v = Math.Clamp(m.volume, 0f, 1f);
+            if (v != m.AppliedVolume)
+            {
+                _device.SetMusicVolume(m.Handle, v);
+                m.AppliedVolume = v;
+            }
+        }
+    }
+
+    private void EnsureLoaded(AudioClip clip)
+    {
+        if (_loaded.TryGetValue(clip, out int version) && version == clip.Version) return;
+        _device.Load(clip);
+        _loaded[clip] = clip.Version;
+    }
 }

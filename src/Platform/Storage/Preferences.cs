@@ -46,7 +46,7 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _values[key] = JsonValue.Create(value);
+        _values[key] = JsonValue.Create((long)value); // stored as long, the type GetInt and a loaded file use
         Save();
     }
 

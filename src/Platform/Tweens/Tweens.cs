@@ -1,9 +1,113 @@
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
+
 namespace AvenueRunner.Platform.Tweens;
 
-/// <summary>Value and colour tweens and delayed callbacks, driven by the scaled frame clock.</summary>
+/// <summary>
+/// Value and colour tweens and delayed callbacks, driven by the scaled frame clock (phase 6).
+/// A tween started during a frame takes its first step in the next frame's phase 6.
+/// </summary>
 public sealed class Tweens
 {
     private readonly Engine _engine;
+    private readonly List<Tween> _running = new();
+    private readonly List<Tween> _added = new();
+
     internal Tweens(Engine engine) { _engine = engine; }
-    internal void Step(float deltaTime) { _ = _engine; _ = deltaTime; }
+
+    /// <summary>Tweens not yet ended.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _running) if (t.IsRunning) n++;
+            foreach (var t in _added) if (t.IsRunning) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Calls <paramref name="onUpdate"/> each frame with the value going from <paramref name="from"/>
+    /// to <paramref name="to"/> over <paramref name="duration"/> seconds (the last step gives exactly <paramref name="to"/>).</summary>
+    public Tween Value(float from, float to, float duration, Action<float> onUpdate)
+    {
+        ArgumentNullException.ThrowIfNull(onUpdate);
+        return Add(new Tween { What = Tween.Kind.Value, From = from, To = to, Duration = duration, OnUpdateValue = onUpdate });
+    }
+
+    /// <summary>Tweens the colour of an interface image from its current colour to <paramref name="to"/>;
+    /// the tween ends silently if the image's object is destroyed.</summary>
+    public Tween Color(UiImage image, Color to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var t = Color(() => image.color, c => image.color = c, to, duration);
+        return t.SetOwner(image.Owner);
+    }
+
+    /// <summary>Tweens a colour read by <paramref name="get"/> now towards <paramref name="to"/>, writing it with <paramref name="set"/>.</summary>
+    public Tween Color(Func<Color> get, Action<Color> set, Color to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        return Add(new Tween { What = Tween.Kind.Color, FromColor = get(), ToColor = to, Duration = duration, OnUpdateColor = set });
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled time.</summary>
+    public Tween DelayedCall(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Add(new Tween { What = Tween.Kind.Delay, Duration = seconds, Completion = action });
+    }
+
+    /// <summary>Cancels every tween owned by <paramref name="owner"/>.</summary>
+    public void CancelAll(Scene.SceneObject owner)
+    {
+        foreach (var t in _running) if (ReferenceEquals(t.Owner, owner)) t.Cancel();
+        foreach (var t in _added) if (ReferenceEquals(t.Owner, owner)) t.Cancel();
+    }
+
+    private Tween Add(Tween t)
+    {
+        _added.Add(t);
+        return t;
+    }
+
+    /// <summary>Advances every running tween by <paramref name="deltaTime"/> scaled seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        int w = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (t.IsRunning && t.Owner != null && t.Owner.IsDestroyed) t.Cancel();
+            if (t.IsRunning) Advance(t, deltaTime);
+            if (t.IsRunning) _running[w++] = t;
+        }
+        _running.RemoveRange(w, _running.Count - w);
+        _running.AddRange(_added);
+        _added.Clear();
+    }
+
+    private void Advance(Tween t, float dt)
+    {
+        t.Elapsed += dt;
+        bool done = t.Elapsed >= t.Duration - 1e-5f;
+        try
+        {
+            float p = done ? 1f : t.Progress();
+            if (t.What == Tween.Kind.Value) t.OnUpdateValue!(t.From + (t.To - t.From) * p);
+            else if (t.What == Tween.Kind.Color) t.OnUpdateColor!(Mathx.Color.Lerp(t.FromColor, t.ToColor, p));
+            // The update may have cancelled it or removed its completion.
+            if (!done || !t.IsRunning) return;
+            t.IsRunning = false;
+            var completion = t.Completion;
+            t.Completion = null;
+            completion?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            t.IsRunning = false;
+            _engine.ReportException(ex, null, "tween");
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Content;
 using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Game.Tests.Host;
@@ -88,7 +89,7 @@ public sealed class HostSessionTests : IDisposable
     [Fact]
     public void A_content_error_exits_3()
     {
-        Assert.Equal(3, RunWith(static (_, _) => throw new ContentException("content/scene.json line 3: field 'speed': not a number"),
+        Assert.Equal(3, RunWith(static (_, _) => throw new ContentException("scene.json", 3, "speed", "not a number"),
             "--headless", "--frames", "10"));
         Assert.Equal("content-error", Report().GetProperty("exitReason").GetString());
     }

@@ -1,0 +1,9 @@
+namespace AvenueRunner.Game.common;
+
+/// <summary>Authored analytics settings for the product and beta builds; nothing in the game reads them.</summary>
+public class Analytics : Singleton<Analytics>
+{
+    public TrackingCode trackingCodeProduct = new();
+    public TrackingCode trackingCodeBeta = new();
+    public bool isProduct;
+}

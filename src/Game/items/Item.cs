@@ -1,0 +1,65 @@
+using System.Numerics;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Items;
+
+/// <summary>
+/// A coin, obstacle or power-up on the track. The track generator pools, places and returns these;
+/// this file holds the record and the parking operations, the contact behaviour lives beside it.
+/// </summary>
+public partial class Item : Component
+{
+    /// <summary>What kind of thing the item is.</summary>
+    public enum TypeItem
+    {
+        Null = 0,
+        Coin = 1,
+        Obstacle = 2,
+        Obstacle_Roll = 3,
+        ItemJump = 4,
+        ItemSprint = 5,
+        ItemMagnet = 6,
+        ItemMultiply = 7,
+        Moving_Obstacle = 8,
+    }
+
+    /// <summary>Where pooled items wait while they are not on a floor.</summary>
+    public static readonly Vector3 ParkingPosition = new(-100f, -100f, -100f);
+
+    public float scoreAdd;
+    public int decreaseLife;
+    public int itemID;
+    public float speedMove;
+    public float duration;
+    public float itemEffectValue;
+    public ItemRotate? itemRotate;
+    public SceneObject? effectHit;
+    public bool itemActive;
+    public TypeItem typeItem;
+    public bool useAbsorb;
+
+    public static Item? instance;
+
+    protected override void OnStart()
+    {
+        instance = this;
+    }
+
+    /// <summary>Takes the item off the track after a contact; it stays listed on its floor until the floor is recycled.
+    /// A coin being drawn in by the magnet is left alone: the pull parks it itself when it arrives.</summary>
+    public void HideObj()
+    {
+        if (useAbsorb) return;
+        Transform.SetParent(null, keepWorld: true);
+        Transform.position = ParkingPosition;
+    }
+
+    /// <summary>Parks the item and marks it free.</summary>
+    public void Reset()
+    {
+        itemActive = false;
+        Transform.position = ParkingPosition;
+        Transform.SetParent(null, keepWorld: true);
+        useAbsorb = false;
+    }
+}

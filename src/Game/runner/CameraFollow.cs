@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Runner;
+
+/// <summary>Keeps the game camera behind and above the character, with a start view and a short shake.</summary>
+public class CameraFollow : Component
+{
+    public SceneObject? target;
+    public float angle = 15f;
+    public float distance = -4f;
+    public float height = 2.5f;
+    public Vector3 posCamera;
+    public Vector3 angleCam;
+    public bool shake;
+
+    public static CameraFollow? instace;
+
+    protected override void OnStart() => instace = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instace == this) instace = null;
+    }
+
+    protected override void OnUpdate() => FollowStep();
+
+    /// <summary>One follow step; the driver also runs it once right after it spawns the character.</summary>
+    public void FollowStep()
+    {
+        if (!target.IsAlive()) return;
+        var p = target!.Transform.position;
+        float dt = Engine.Clock.deltaTime;
+        var cam = Transform;
+        if (p.Z < 0f)
+        {
+            var track = PatternSystem.instance;
+            if (track == null || !track.loadingComplete) return;
+            posCamera.X = MathUtil.Lerp(posCamera.X, 0f, dt * 5f);
+            posCamera.Y = MathUtil.Lerp(posCamera.Y, height, dt * 5f);
+            posCamera.Z = distance;
+            cam.position = posCamera;
+            var e = cam.eulerAngles;
+            angleCam = new Vector3(angle, e.Y, e.Z);
+            cam.eulerAngles = angleCam;
+            return;
+        }
+        if (shake) return;
+        float speed = GameAttribute.gameAttribute?.speed ?? 0f;
+        posCamera.X = MathUtil.Lerp(posCamera.X, p.X, dt * 5f);
+        posCamera.Y = MathUtil.Lerp(posCamera.Y, p.Y + height, dt * 5f);
+        posCamera.Z = MathUtil.Lerp(posCamera.Z, p.Z + distance, speed);
+        cam.position = posCamera;
+        var current = cam.eulerAngles;
+        angleCam.X = angle;
+        angleCam.Y = MathUtil.Lerp(angleCam.Y, 0f, dt);
+        angleCam.Z = current.Z;
+        cam.eulerAngles = MathUtil.Lerp(current, angleCam, dt);
+    }
+
+    public void Reset()
+    {
+        shake = false;
+        posCamera = new Vector3(0f, height, distance);
+        Transform.position = posCamera;
+        var e = Transform.eulerAngles;
+        angleCam = new Vector3(angle, e.Y, e.Z);
+        Transform.eulerAngles = angleCam;
+    }
+
+    public void ActiveShake()
+    {
+        shake = true;
+        StartRoutine(ShakeCamera());
+    }
+
+    public IEnumerator ShakeCamera()
+    {
+        float count = 0f;
+        while (count <= 0.2f)
+        {
+            count += Engine.Clock.smoothDeltaTime;
+            var p = TargetPosition();
+            var current = Transform.position;
+            Transform.position = new Vector3(current.X + Engine.Random.Range(-0.05f, 0.05f), p.Y + height, p.Z + distance);
+            yield return null;
+        }
+        var q = TargetPosition();
+        Transform.position = posCamera;
+        posCamera.Y = q.Y + height;
+        posCamera.Z = q.Z + distance;
+        Transform.position = posCamera;
+        var e = Transform.eulerAngles;
+        angleCam = new Vector3(angle, e.Y, e.Z);
+        Transform.eulerAngles = angleCam;
+        shake = false;
+    }
+
+    // A shake may outlive the character (it is destroyed on exit); hold the last place then.
+    private Vector3 TargetPosition() =>
+        target.IsAlive() ? target!.Transform.position : new Vector3(0f, posCamera.Y - height, posCamera.Z - distance);
+}

@@ -1,0 +1,491 @@
+using System.Collections;
+using System.Numerics;
+using AvenueRunner.Game.Audio;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform.Animation;
+using AvenueRunner.Platform.Input;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Physics;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Runner;
+
+/// <summary>
+/// The player's character: reads the commands, steers between the three running positions, jumps,
+/// rolls, runs forward at the run speed, bounces back from side hits, and carries the power-up timers.
+/// </summary>
+public class Controller : Component
+{
+    public enum Position { Middle = 0, Left = 1, Right = 2 }
+
+    public enum DirectionInput { Null = 0, Left = 1, Right = 2, Up = 3, Down = 4 }
+
+    public SceneObject magnet;
+    public float speedMove = 5f;
+    public float gravity = 20f;
+    public float jumpValue = 8f;
+    public bool isRoll;
+    public bool isDoubleJump;
+    public bool isMultiply;
+    public CharacterMover characterController;
+    public float timeSprint;
+    public float timeMagnet;
+    public float timeMultiply;
+    public float timeJump;
+    public bool activeInput;
+    public bool jumpSecond;
+    public Vector3 moveDir;
+    public Vector2 currentPos;
+    public bool keyInput;
+    public bool touchInput;
+    public Position positionStand;
+    public DirectionInput directInput;
+    public AnimationManager animationManager;
+    public Vector3 direction;
+    public static Controller? instace;
+    public bool checkSideCollision;
+    public float countDeleyInput;
+
+    private const float SideX = 1.8f;
+    private const float LateralSpeed = 6f;
+    private const float SwipeMin = 20f;
+
+    [RuntimeState] private WaitSeconds? _dieDelay;
+    [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
+
+    protected override void OnStart() => instace = this;
+
+    protected override void OnEnable()
+    {
+        instace = this;
+        characterController = GetComponent<CharacterMover>()!;
+        animationManager = GetComponent<AnimationManager>()!;
+        jumpSecond = false;
+        magnet?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instace == this) instace = null;
+    }
+
+    private ClipAnimation Clips => animationManager.Clips;
+    private float DeltaTime => Engine.Clock.deltaTime;
+
+    private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
+
+    // ------------------------------------------------------------------ motion
+
+    public void Reset()
+    {
+        var run = GameAttribute.gameAttribute!;
+        speedMove = run.speed;
+        var p = Transform.position;
+        Transform.position = new Vector3(0f, p.Y, -5f);
+        animationManager.animationState = animationManager.RunState;
+        jumpSecond = false;
+        positionStand = Position.Middle;
+        isRoll = false;
+        isDoubleJump = false;
+        isMultiply = false;
+        magnet?.SetActive(false);
+        StopAllRoutines();
+        StartRoutine(UpdateAction());
+    }
+
+    public IEnumerator UpdateAction()
+    {
+        while (true)
+        {
+            var run = GameAttribute.gameAttribute!;
+            if (run.life > 0f)
+            {
+                var track = PatternSystem.instance;
+                if (!run.pause && run.isPlaying && track != null && track.loadingComplete)
+                {
+                    if (keyInput) KeyInput();
+                    if (touchInput) DirectionAngleInput();
+                    CheckLane();
+                    MoveForward();
+                }
+                else
+                {
+                    Clips.Stop();
+                }
+                yield return null;
+            }
+            else
+            {
+                StartRoutine(MoveBack());
+                animationManager.animationState = animationManager.DeadState;
+                yield return _dieDelay ??= new WaitSeconds(2f);
+                PlayGuiManager.instace?.DieEvent();
+                yield break;
+            }
+        }
+    }
+
+    public void CheckLane()
+    {
+        float dt = DeltaTime;
+        var pos = Transform.position;
+        float x = pos.X;
+        switch (positionStand)
+        {
+            case Position.Middle:
+                if (directInput == DirectionInput.Left) ChangeLane(animationManager.TurnLeftState, Position.Left);
+                else if (directInput == DirectionInput.Right) ChangeLane(animationManager.TurnRightState, Position.Right);
+                if (x > 0.05f) direction = MathUtil.Lerp(direction, new Vector3(-LateralSpeed, 0f, 0f), dt * 500f);
+                else if (x < -0.05f) direction = MathUtil.Lerp(direction, new Vector3(LateralSpeed, 0f, 0f), dt * 500f);
+                else Arrive(pos, 0f, dt);
+                break;
+            case Position.Left:
+                if (directInput == DirectionInput.Right) ChangeLane(animationManager.TurnRightState, Position.Middle);
+                if (x > -SideX) direction = MathUtil.Lerp(direction, new Vector3(-LateralSpeed, 0f, 0f), dt * 500f);
+                else Arrive(pos, -SideX, dt);
+                break;
+            case Position.Right:
+                if (directInput == DirectionInput.Left) ChangeLane(animationManager.TurnLeftState, Position.Middle);
+                if (x < SideX) direction = MathUtil.Lerp(direction, new Vector3(LateralSpeed, 0f, 0f), dt * 500f);
+                else Arrive(pos, SideX, dt);
+                break;
+        }
+        if (directInput == DirectionInput.Down)
+        {
+            Clips.Stop();
+            animationManager.animationState = animationManager.RollState;
+            PlaySound("Roll");
+        }
+    }
+
+    private void ChangeLane(AnimationManager.AnimationHandle turn, Position to)
+    {
+        if (characterController.isGrounded)
+        {
+            Clips.Stop();
+            animationManager.animationState = turn;
+        }
+        positionStand = to;
+        PlaySound("Step");
+    }
+
+    private void Arrive(Vector3 pos, float laneX, float dt)
+    {
+        direction = Vector3.Zero;
+        checkSideCollision = false;
+        Transform.position = MathUtil.Lerp(pos, new Vector3(laneX, pos.Y, pos.Z), dt * 6f);
+    }
+
+    public void MoveForward()
+    {
+        var run = GameAttribute.gameAttribute!;
+        speedMove = run.speed;
+        if (characterController.isGrounded)
+        {
+            moveDir = Vector3.Zero;
+            if (directInput == DirectionInput.Up)
+            {
+                Jump();
+                if (isDoubleJump) jumpSecond = true;
+            }
+        }
+        else
+        {
+            if (directInput == DirectionInput.Up && jumpSecond)
+            {
+                JumpSeccond();
+                jumpSecond = false;
+            }
+            if (directInput == DirectionInput.Down) moveDir.Y += jumpValue * -3f;
+            var state = animationManager.animationState;
+            if (state != animationManager.JumpState && state != animationManager.JumpSecondState && state != animationManager.RollState)
+                animationManager.animationState = animationManager.JumpLoopState;
+        }
+        moveDir = new Vector3(moveDir.X, moveDir.Y, 0f) + Transform.forward * speedMove;
+        moveDir.Y -= gravity * DeltaTime;
+        CheckSideCollision();
+        characterController.Move((moveDir + direction) * DeltaTime);
+    }
+
+    public void CheckSideCollision()
+    {
+        var flags = characterController.collisionFlags;
+        bool side = flags == CollisionFlags.Sides || flags == (CollisionFlags.Sides | CollisionFlags.Below);
+        float x = Transform.position.X;
+        if (side && !checkSideCollision && positionStand == Position.Right && x < 1.75f) SideHit(Position.Middle);
+        if (side && !checkSideCollision && positionStand == Position.Left && x > -1.75f) SideHit(Position.Middle);
+        if (side && !checkSideCollision && positionStand == Position.Middle)
+        {
+            if (x < -0.05f) SideHit(Position.Left);
+            else if (x > 0.05f) SideHit(Position.Right);
+        }
+        if (checkSideCollision)
+        {
+            countDeleyInput += DeltaTime;
+            if (countDeleyInput >= 1f)
+            {
+                countDeleyInput = 0f;
+                checkSideCollision = false;
+            }
+        }
+    }
+
+    private void SideHit(Position bounceTo)
+    {
+        Engine.Log.Info("Hit");
+        var cam = CameraFollow.instace;
+        if (cam != null)
+        {
+            cam.shake = true;
+            cam.StartRoutine(cam.ShakeCamera());
+        }
+        checkSideCollision = true;
+        positionStand = bounceTo;
+    }
+
+    public void Jump()
+    {
+        PlaySound("Jump");
+        animationManager.animationState = animationManager.JumpState;
+        moveDir.Y += jumpValue;
+    }
+
+    public void JumpSeccond()
+    {
+        animationManager.animationState = animationManager.JumpSecondState;
+        moveDir.Y += jumpValue * 1.15f;
+    }
+
+    public void QuickGround() => moveDir.Y += jumpValue * -3f;
+
+    public IEnumerator MoveBack()
+    {
+        float targetZ = Transform.position.Z - 0.5f;
+        while (true)
+        {
+            var p = Transform.position;
+            p = MathUtil.Lerp(p, new Vector3(p.X, p.Y, targetZ), 2f * DeltaTime);
+            Transform.position = p;
+            bool done = p.Z - targetZ < 0.05f;
+            yield return null;
+            if (done) break;
+        }
+        yield return null;
+    }
+
+    protected override void OnContact(Collider other)
+    {
+        if (other.Tag != "Item") return;
+        var item = other.Owner.GetComponent<Item>();
+        if (item == null) return;
+        if (item.useAbsorb)
+        {
+            item.useAbsorb = false;
+            item.StopAllRoutines();
+        }
+        item.ItemGet();
+    }
+
+    // ------------------------------------------------------------------ input
+
+    public void KeyInput()
+    {
+        var input = Engine.Input;
+        if (input.anyKeyDown) activeInput = true;
+        else if (!activeInput)
+        {
+            directInput = DirectionInput.Null;
+            return;
+        }
+        if (checkSideCollision)
+        {
+            directInput = DirectionInput.Null;
+            return;
+        }
+        // The arrow keys stand for A, D, W and S on the desktop.
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) Command(DirectionInput.Left);
+        else if (input.GetKey(Key.D) || input.GetKey(Key.Right)) Command(DirectionInput.Right);
+        else if (input.GetKey(Key.W) || input.GetKey(Key.Up)) Command(DirectionInput.Up);
+        else if (input.GetKey(Key.S) || input.GetKey(Key.Down)) Command(DirectionInput.Down);
+    }
+
+    private void Command(DirectionInput command)
+    {
+        directInput = command;
+        activeInput = false;
+    }
+
+    public void DirectionAngleInput()
+    {
+        var input = Engine.Input;
+        var pointer = input.pointerPosition;
+        if (input.pointerDown)
+        {
+            currentPos = pointer;
+            activeInput = true;
+        }
+        if (input.pointerHeld && !checkSideCollision && activeInput)
+        {
+            var command = SwipeCommand(currentPos, pointer);
+            if (command != DirectionInput.Null) Command(command);
+        }
+        if (input.pointerUp)
+        {
+            activeInput = false;
+            directInput = DirectionInput.Null;
+        }
+    }
+
+    /// <summary>The command a swipe from <paramref name="from"/> to <paramref name="to"/> gives (y up), or Null.</summary>
+    public static DirectionInput SwipeCommand(Vector2 from, Vector2 to)
+    {
+        float a = CalculateAngle.GetAngle(new Vector3(from, 0f), new Vector3(to, 0f));
+        float dx = to.X - from.X;
+        float dy = to.Y - from.Y;
+        if (dx > SwipeMin)
+        {
+            if (a > -45f && a < 45f) return DirectionInput.Right;
+            if (a >= 45f) return DirectionInput.Up;
+            if (a <= -45f) return DirectionInput.Down;
+            return DirectionInput.Null;
+        }
+        if (dx < -SwipeMin)
+        {
+            if (a > -45f && a < 45f) return DirectionInput.Left;
+            if (a >= 45f) return DirectionInput.Down;
+            if (a <= -45f) return DirectionInput.Up;
+            return DirectionInput.Null;
+        }
+        if (dy > SwipeMin && dx > 0f)
+        {
+            if (a > 45f && a <= 90f) return DirectionInput.Up;
+            if (a >= -45f && a <= 45f) return DirectionInput.Right;
+        }
+        else if (dy > SwipeMin && dx < 0f)
+        {
+            if (a >= -89f && a < -45f) return DirectionInput.Up;
+            if (a >= -45f) return DirectionInput.Left;
+        }
+        else if (dy < -SwipeMin && dx > 0f)
+        {
+            if (a > -89f && a < -45f) return DirectionInput.Down;
+            if (a >= -45f) return DirectionInput.Right;
+        }
+        else if (dy < -SwipeMin && dx < 0f)
+        {
+            if (a > 45f && a < 89f) return DirectionInput.Down;
+            if (a <= 45f) return DirectionInput.Left;
+        }
+        return DirectionInput.Null;
+    }
+
+    public void TouchInput()
+    {
+        var input = Engine.Input;
+        var pointer = input.pointerPosition;
+        if (input.pointerDown)
+        {
+            currentPos = pointer;
+            activeInput = true;
+        }
+        if (input.pointerHeld && !checkSideCollision)
+        {
+            if (activeInput)
+            {
+                float dx = pointer.X - currentPos.X;
+                float dy = pointer.Y - currentPos.Y;
+                if (dx > 40f) Command(DirectionInput.Right);
+                else if (dx < -40f) Command(DirectionInput.Left);
+                else if (dy > 40f) Command(DirectionInput.Up);
+                else if (dy < -40f) Command(DirectionInput.Down);
+            }
+            else
+            {
+                directInput = DirectionInput.Null;
+            }
+        }
+        if (input.pointerUp) directInput = DirectionInput.Null;
+        currentPos = pointer;
+    }
+
+    // ------------------------------------------------------------------ power-ups
+
+    public void Sprint(float speed, float time)
+    {
+        StopRoutine(_sprintRoutine);
+        GameAttribute.gameAttribute!.speed = speed;
+        timeSprint = time;
+        _sprintRoutine = StartRoutine(CancelSprint());
+    }
+
+    public void Magnet(float time)
+    {
+        StopRoutine(_magnetRoutine);
+        magnet.SetActive(true);
+        timeMagnet = time;
+        _magnetRoutine = StartRoutine(CancleMagnet());
+    }
+
+    public void JumpDouble(float time)
+    {
+        StopRoutine(_jumpRoutine);
+        timeJump = time;
+        isDoubleJump = true;
+        _jumpRoutine = StartRoutine(CancleJumpDouble());
+    }
+
+    public void Multiply(float time)
+    {
+        StopRoutine(_multiplyRoutine);
+        timeMultiply = time;
+        isMultiply = true;
+        _multiplyRoutine = StartRoutine(CancleMultiply());
+    }
+
+    public IEnumerator CancelSprint()
+    {
+        while (timeSprint > 0f)
+        {
+            timeSprint -= DeltaTime;
+            yield return null;
+        }
+        var run = GameAttribute.gameAttribute!;
+        var driver = GameController.instace;
+        int steps = driver != null ? driver.countAddSpeed : 0;
+        float step = driver != null ? driver.speedAdd : 0f;
+        run.speed = run.starterSpeed + (steps + 1) * step;
+    }
+
+    public IEnumerator CancleMagnet()
+    {
+        while (timeMagnet > 0f)
+        {
+            timeMagnet -= DeltaTime;
+            yield return null;
+        }
+        magnet.SetActive(false);
+    }
+
+    public IEnumerator CancleJumpDouble()
+    {
+        while (timeJump > 0f)
+        {
+            timeJump -= DeltaTime;
+            yield return null;
+        }
+        isDoubleJump = false;
+    }
+
+    public IEnumerator CancleMultiply()
+    {
+        while (timeMultiply > 0f)
+        {
+            timeMultiply -= DeltaTime;
+            yield return null;
+        }
+        isMultiply = false;
+    }
+}

@@ -1,0 +1,11 @@
+namespace AvenueRunner.Game.Track;
+
+public partial class PatternSystem
+{
+    /// <summary>One building pattern: entry j of a side asks for building template (value − 1) in slot j.</summary>
+    public sealed class SetBuilding
+    {
+        public int[] stateBuilding_Left = new int[DefaultBuildingSlots];
+        public int[] stateBuilding_Right = new int[DefaultBuildingSlots];
+    }
+}

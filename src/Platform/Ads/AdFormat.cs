@@ -1,0 +1,3 @@
+namespace AvenueRunner.Platform.Ads;
+
+public enum AdFormat { Banner, Interstitial, RewardedVideo }

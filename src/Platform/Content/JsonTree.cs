@@ -1,0 +1,121 @@
+using System.Text;
+using System.Text.Json;
+
+namespace AvenueRunner.Platform.Content;
+
+/// <summary>A parsed JSON value that remembers where it stood, so errors can name the line.</summary>
+public sealed class JsonTree
+{
+    public enum NodeKind { Object, Array, String, Number, True, False, Null }
+
+    private JsonTree(NodeKind kind, string file, int line) { Kind = kind; File = file; Line = line; }
+
+    public NodeKind Kind { get; }
+    public string File { get; }
+    public int Line { get; }
+    public string? Text { get; private init; }
+    public double Number { get; private init; }
+    public List<JsonTree> Items { get; } = new();
+    public List<KeyValuePair<string, JsonTree>> Members { get; } = new();
+
+    public bool IsNull => Kind == NodeKind.Null;
+    public bool IsObject => Kind == NodeKind.Object;
+
+    public JsonTree? this[string key]
+    {
+        get
+        {
+            foreach (var m in Members) if (m.Key == key) return m.Value;
+            return null;
+        }
+    }
+
+    public ContentException Error(string field, string problem) => new(File, Line, field, problem);
+
+    public string AsString(string field) => Kind == NodeKind.String ? Text! : throw Error(field, $"expected a string, found {Describe()}");
+
+    public double AsNumber(string field) => Kind == NodeKind.Number ? Number : throw Error(field, $"expected a number, found {Describe()}");
+
+    public bool AsBool(string field) => Kind switch
+    {
+        NodeKind.True => true,
+        NodeKind.False => false,
+        _ => throw Error(field, $"expected true or false, found {Describe()}"),
+    };
+
+    public string Describe() => Kind switch
+    {
+        NodeKind.String => $"the string \"{Text}\"",
+        NodeKind.Number => $"the number {Number}",
+        NodeKind.Object => "an object",
+        NodeKind.Array => "a list",
+        NodeKind.Null => "null",
+        _ => Kind.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>Parses a JSON text with comments and trailing commas allowed.</summary>
+    public static JsonTree Parse(string file, string text) => Parse(file, Encoding.UTF8.GetBytes(text));
+
+    public static JsonTree Parse(string file, byte[] utf8)
+    {
+        var lines = new LineIndex(utf8);
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read()) throw new ContentException(file, 1, "(file)", "the file is empty");
+            var root = ReadValue(ref reader, file, lines);
+            if (reader.Read()) throw new ContentException(file, lines.LineOf(reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
+            return root;
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "(syntax)", ex.Message);
+        }
+    }
+
+    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines)
+    {
+        int line = lines.LineOf(r.TokenStartIndex);
+        switch (r.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var node = new JsonTree(NodeKind.Object, file, line);
+                while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+                {
+                    string key = r.GetString()!;
+                    r.Read();
+                    node.Members.Add(new(key, ReadValue(ref r, file, lines)));
+                }
+                return node;
+            }
+            case JsonTokenType.StartArray:
+            {
+                var node = new JsonTree(NodeKind.Array, file, line);
+                while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    node.Items.Add(ReadValue(ref r, file, lines));
+                return node;
+            }
+            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };
+            case JsonTokenType.Number: return new JsonTree(NodeKind.Number, file, line) { Number = r.GetDouble() };
+            case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
+            case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
+            case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);
+            default: throw new ContentException(file, line, "(syntax)", $"unexpected {r.TokenType}");
+        }
+    }
+
+    private sealed class LineIndex
+    {
+        private readonly List<long> _starts = new() { 0 };
+        public LineIndex(byte[] text)
+        {
+            for (int i = 0; i < text.Length; i++) if (text[i] == (byte)'\n') _starts.Add(i + 1);
+        }
+        public int LineOf(long offset)
+        {
+            int idx = _starts.BinarySearch(offset);
+            return (idx >= 0 ? idx : ~idx - 1) + 1;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Platform.Interface;
+
+/// <summary>
+/// Root of a retained interface tree covering the whole screen. Its descendants are laid out in canvas
+/// units: with <see cref="scaleWithScreen"/>, one unit is the screen scaled from <see cref="referenceResolution"/>,
+/// matched on width (0), height (1) or a blend between; otherwise one unit is <see cref="scaleFactor"/> pixels.
+/// Canvases draw by <see cref="sortingOrder"/> (higher on top), then creation order. A canvas inside another
+/// canvas's tree is a root of its own and is skipped by the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(800f, 600f);
+    public bool scaleWithScreen = true;
+    public float matchWidthOrHeight;
+    public float scaleFactor = 1f;
+    public int sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit now.</summary>
+    public float Scale
+    {
+        get
+        {
+            if (!scaleWithScreen) return scaleFactor > 0f ? scaleFactor : 1f;
+            var screen = Engine.Screen;
+            float rw = referenceResolution.X > 0f ? referenceResolution.X : screen.width;
+            float rh = referenceResolution.Y > 0f ? referenceResolution.Y : screen.height;
+            float byWidth = screen.width / rw, byHeight = screen.height / rh;
+            float m = MathUtil.Clamp01(matchWidthOrHeight);
+            if (m <= 0f) return byWidth;
+            if (m >= 1f) return byHeight;
+            // Blend in log space so that halving one side and doubling the other meet at 1.
+            return MathF.Exp(MathF.Log(byWidth) * (1f - m) + MathF.Log(byHeight) * m);
+        }
+    }
+
+    /// <summary>The whole screen, top-left origin.</summary>
+    public Rect ScreenRect => new(0f, 0f, Engine.Screen.width, Engine.Screen.height);
+
+    protected internal override void OnCreate() => Engine.Interface.Retained.Register(this);
+}

@@ -1,0 +1,34 @@
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Platform.Interface;
+
+/// <summary>
+/// A bar showing <see cref="value"/> between <see cref="minValue"/> and <see cref="maxValue"/> as a fill from the
+/// left. With <see cref="fillRect"/> set, that rectangle's right anchor follows the value (and the slider draws
+/// nothing itself); otherwise the slider draws its background and fill. Dragging changes the value only when
+/// <see cref="interactive"/> is set.
+/// </summary>
+public sealed class UiSlider : Component
+{
+    public float value;
+    public float minValue = 0f;
+    public float maxValue = 1f;
+    public bool interactive;
+    public UiRect? fillRect;
+    public Color fillColor = Color.White;
+    public Texture? fillTexture;
+    public Color backgroundColor = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>The value as a share of the range, 0..1.</summary>
+    public float normalizedValue
+    {
+        get
+        {
+            float range = maxValue - minValue;
+            return range == 0f ? 0f : MathUtil.Clamp01((value - minValue) / range);
+        }
+        set => this.value = minValue + (maxValue - minValue) * MathUtil.Clamp01(value);
+    }
+}

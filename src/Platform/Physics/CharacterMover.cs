@@ -1,0 +1,50 @@
+using System.Numerics;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Platform.Physics;
+
+/// <summary>
+/// An upright capsule moved by displacements: it slides along solid colliders, climbs ledges up to
+/// <see cref="stepOffset"/>, never passes through anything however far it moves in one call, and
+/// reports where it was blocked. Triggers never block it. It is a moving volume for trigger contacts.
+/// </summary>
+public sealed class CharacterMover : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    public Vector3 center;
+    public float stepOffset = 0.3f;
+    /// <summary>Gap the mover keeps to solid surfaces.</summary>
+    public float skinWidth = 0.08f;
+
+    [RuntimeState] private CollisionFlags _flags;
+
+    /// <summary>Where the last move was blocked.</summary>
+    public CollisionFlags collisionFlags => _flags;
+
+    /// <summary>The last move touched something below.</summary>
+    public bool isGrounded => (_flags & CollisionFlags.Below) != 0;
+
+    /// <summary>Moves by <paramref name="displacement"/> (world units), sliding along what it hits.</summary>
+    public CollisionFlags Move(Vector3 displacement)
+    {
+        _flags = Engine.Physics.MoveCharacter(this, displacement);
+        return _flags;
+    }
+
+    private protected override void GetParameters(out Vector3 a, out Vector3 b) { a = center; b = new Vector3(radius, height, 0f); }
+
+    private protected override WorldShape BuildWorldShape(Transform t) => CapsuleShape(t, center, radius, height, 0f);
+
+    /// <summary>The solid shell used against solids: the capsule swollen by the skin width.</summary>
+    internal WorldShape SolidShapeAt(Vector3 position)
+    {
+        var t = Transform;
+        Vector3 s = Vector3.Abs(t.lossyScale);
+        float r = radius * MathF.Max(s.X, s.Z);
+        float half = MathF.Max(0f, height * s.Y * 0.5f - r);
+        Vector3 c = position + Vector3.Transform(center * t.lossyScale, t.rotation);
+        Vector3 up = t.up;
+        return WorldShape.Capsule(c - up * half, c + up * half, r + skinWidth);
+    }
+}

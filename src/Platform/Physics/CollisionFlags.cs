@@ -1,0 +1,11 @@
+namespace AvenueRunner.Platform.Physics;
+
+/// <summary>Where a character mover was blocked during its last move.</summary>
+[Flags]
+public enum CollisionFlags
+{
+    None = 0,
+    Sides = 1,
+    Above = 2,
+    Below = 4,
+}

@@ -1,0 +1,8 @@
+namespace AvenueRunner.Platform.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Capsule,
+    Box,
+}

@@ -1,0 +1,3 @@
+namespace AvenueRunner.Platform.Tweens;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad }
