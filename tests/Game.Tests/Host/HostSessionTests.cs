@@ -87,6 +87,30 @@ public sealed class HostSessionTests : IDisposable
     }
 
     [Fact]
+    public void An_interrupt_ends_the_loop_cleanly_with_exit_code_0_and_the_report()
+    {
+        var parsed = HostCommandLine.Parse(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--report", ReportPath },
+            new StringWriter(), new StringWriter());
+        using var stop = new CancellationTokenSource();
+        int code = HostSession.Run(parsed.Options!, new StringWriter(), stop.Token, (e, _) =>
+            e.CreateObject("Stopper").AddComponent<StopsAtFrame>().stop = stop);
+
+        Assert.Equal(0, code);
+        Assert.Equal("interrupted", Report().GetProperty("exitReason").GetString());
+        Assert.Equal(StopsAtFrame.Frame, Report().GetProperty("framesRun").GetInt64());
+    }
+
+    public sealed class StopsAtFrame : Component
+    {
+        public const long Frame = 7;
+        public CancellationTokenSource? stop;
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount == Frame) stop!.Cancel();
+        }
+    }
+
+    [Fact]
     public void A_content_error_exits_3()
     {
         Assert.Equal(3, RunWith(static (_, _) => throw new ContentException("scene.json", 3, "speed", "not a number"),
