@@ -9,7 +9,7 @@ public static class GameSetup
 {
     public const string MainScene = "Game";
 
-    /// <summary>Called once, before the first frame. Throws <see cref="ContentException"/> when content is bad.</summary>
+    /// <summary>Called once, before the first frame. Throws <see cref="Platform.Content.ContentException"/> when content is bad.</summary>
     public static void Build(Engine engine, HostOptions options)
     {
         _ = options;

@@ -10,7 +10,9 @@ public static class HostSession
     /// <summary>A log file larger than this is moved to "avenue-runner.log.1" at start, so it never grows without end.</summary>
     private const long LogRotateBytes = 4L * 1024 * 1024;
 
-    public static int Run(HostOptions options, TextWriter stderr, CancellationToken stop)
+    /// <summary>Runs the session; <paramref name="build"/> builds the game into the engine (by default
+    /// <see cref="GameSetup.Build"/>). Returns the exit code.</summary>
+    public static int Run(HostOptions options, TextWriter stderr, CancellationToken stop, Action<Engine, HostOptions>? build = null)
     {
         var real = Stopwatch.StartNew();
         var report = new RunReport { Headless = options.Headless, Seed = options.Seed };
@@ -37,7 +39,7 @@ public static class HostSession
                     StrictExceptions = options.Strict,
                 });
                 report.Seed = engine.Random.Seed;
-                GameSetup.Build(engine, options);
+                (build ?? GameSetup.Build)(engine, options);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames);
                 code = ExitCodes.Normal;
             }

@@ -28,7 +28,7 @@ public sealed class DelayedCalls
             if (e.Remaining <= 1e-5f)
             {
                 try { e.Action(); }
-                catch (Exception ex) { _engine.ReportException(ex, e.Owner, "delayed call"); }
+                catch (Exception ex) when (ex is not EngineFaultException) { _engine.ReportException(ex, e.Owner, "delayed call"); }
                 continue;
             }
             _entries[w++] = e;

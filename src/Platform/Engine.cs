@@ -174,7 +174,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _interfacers.Count; i++)
         {
             var c = _interfacers[i];
-            if (c.Live) Invoke(c, static x => x.OnInterface(), "interface pass");
+            // Like updates, the interface pass waits for the start-up hook (a component made mid-frame starts next frame).
+            if (c.Live && c.Started) Invoke(c, static x => x.OnInterface(), "interface pass");
         }
     }
 
@@ -208,7 +209,7 @@ public sealed class Engine : IDisposable
     internal void Invoke(Component c, Action<Component> hook, string what)
     {
         try { hook(c); }
-        catch (Exception ex) { ReportException(ex, c, what); }
+        catch (Exception ex) when (ex is not EngineFaultException) { ReportException(ex, c, what); }
     }
 
     internal void ReportException(Exception ex, Component? c, string what)

@@ -51,10 +51,10 @@ public class FrameOrderTests
         });
 
         engine.RunFrame();
-        Assert.Equal(new[] { "A:start", "A:update", "Late:create", "Late:enable", "A:interface", "Late:interface" },
-            Trace.InFrame(engine, 1));
+        // Its interface pass, like its update, waits for its start-up.
+        Assert.Equal(new[] { "A:start", "A:update", "Late:create", "Late:enable", "A:interface" }, Trace.InFrame(engine, 1));
         engine.RunFrame();
-        Assert.Equal(new[] { "Late:start", "A:update", "Late:update" }, Trace.InFrame(engine, 2).FindAll(static s => !s.EndsWith(":interface")));
+        Assert.Equal(new[] { "Late:start", "A:update", "Late:update", "A:interface", "Late:interface" }, Trace.InFrame(engine, 2));
     }
 
     [Fact]

@@ -45,6 +45,9 @@ public sealed class PreferencesTests : IDisposable
         Array.Empty<byte>(),
         Encoding.UTF8.GetBytes("[1, 2, 3]"),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x13 },
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1, \"Coin\": 2 }"),
+        Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)),
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1 } trailing"),
     };
 
     [Theory]
@@ -100,7 +103,7 @@ public sealed class PreferencesTests : IDisposable
     /// <summary>
     /// A writer process is killed (SIGKILL) at random moments, again and again. After every kill the file must
     /// parse and hold a state the writer really wrote: the counter never goes back and the text matches it
-    /// (the text is written right after the counter, so it names the counter or the one before).
+    /// (the text naming the next value is written just before the counter, so it names the counter or the one after).
     /// </summary>
     [Fact]
     public void A_writer_killed_at_any_moment_leaves_the_old_or_the_new_file_never_a_torn_one()
@@ -122,12 +125,10 @@ public sealed class PreferencesTests : IDisposable
                 continue;
             }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
-            int counter = doc.RootElement.GetProperty("counter").GetInt32();
+            int counter = doc.RootElement.TryGetProperty("counter", out var c) ? c.GetInt32() : 0;
             Assert.True(counter >= lastCounter, $"the counter went back from {lastCounter} to {counter}");
-            if (doc.RootElement.TryGetProperty("text", out var text))
-                Assert.True(text.GetString() == TextFor(counter) || text.GetString() == TextFor(counter - 1), $"text does not match counter {counter}");
-            else
-                Assert.Equal(1, counter);
+            var text = doc.RootElement.GetProperty("text").GetString();
+            Assert.True(text == TextFor(counter) || text == TextFor(counter + 1), $"text does not match counter {counter}");
             lastCounter = counter;
         }
 

@@ -17,7 +17,7 @@ public static class TestProgram
         return 2;
     }
 
-    /// <summary>Counts up from the stored counter; each step writes the counter, then a large text naming it.</summary>
+    /// <summary>Counts up from the stored counter; each step writes a large text naming the next value, then the counter.</summary>
     private static int WritePreferencesForever(string path)
     {
         var log = new EngineLog { EchoToStderr = true };
@@ -28,9 +28,8 @@ public static class TestProgram
         Console.Out.Flush();
         while (true)
         {
-            n++;
-            prefs.SetInt("counter", n);
-            prefs.SetString("text", PreferencesTests.TextFor(n));
+            prefs.SetString("text", PreferencesTests.TextFor(n + 1));
+            prefs.SetInt("counter", ++n);
         }
     }
 }

@@ -36,7 +36,7 @@ internal static class Cloner
         foreach (var (_, dst) in comps)
         {
             try { dst.OnCloned(); }
-            catch (Exception ex) { engine.ReportException(ex, dst, "clone hook"); }
+            catch (Exception ex) when (ex is not EngineFaultException) { engine.ReportException(ex, dst, "clone hook"); }
         }
         return root;
     }

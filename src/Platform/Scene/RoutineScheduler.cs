@@ -99,7 +99,7 @@ public sealed class RoutineScheduler
             {
                 moved = top.MoveNext();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not EngineFaultException)
             {
                 _engine.ReportException(ex, r.Owner!, "routine");
                 End(r);

@@ -95,7 +95,7 @@ public sealed class Preferences
                     _log.Warning($"Preferences: value of \"{key}\" in {_path} is neither an integer nor a string; ignored.");
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException) // ArgumentException: a key given twice
         {
             _values.Clear();
             MoveAside($"is corrupt ({ex.Message})");

@@ -1,0 +1,104 @@
+namespace AvenueRunner.Game.Tests.Host;
+
+[Collection("Host")]
+public class HostCommandLineTests
+{
+    private static (CommandLineOutcome Outcome, string Out, string Err) Parse(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var outcome = HostCommandLine.Parse(args, stdout, stderr);
+        return (outcome, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_options_record()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "ar-opts");
+        var (outcome, _, err) = Parse("--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
+            "--report", "r.json", "--strict", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
+            "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
+            "--autoplay", "--autoplay-skill", "0.25");
+
+        Assert.True(outcome.ShouldRun, err);
+        var o = outcome.Options!;
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(12.5, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(Path.GetFullPath(dir), o.DataDir);
+        Assert.Equal(Path.Combine(Path.GetFullPath(dir), "preferences.json"), o.PreferencesPath);
+        Assert.Equal(Path.Combine(Path.GetFullPath(dir), "avenue-runner.log"), o.LogPath);
+        Assert.Equal(Path.GetFullPath("r.json"), o.ReportPath);
+        Assert.True(o.Strict);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal(Path.GetFullPath("last.png"), o.Screenshot);
+        Assert.Equal(new[] { new ScreenshotRequest(10, Path.GetFullPath("a.png")), new ScreenshotRequest(20, "/tmp/with:colon.png") }, o.ScreenshotsAt);
+        Assert.True(o.Mute && o.NoAds && o.Authoring && o.Autoplay);
+        Assert.Equal(0.25, o.AutoplaySkill);
+    }
+
+    [Fact]
+    public void Without_options_the_defaults_apply()
+    {
+        var (outcome, _, _) = Parse();
+        var o = outcome.Options!;
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seconds);
+        Assert.Null(o.Seed);
+        Assert.Null(o.ReportPath);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Empty(o.ScreenshotsAt);
+        Assert.Equal(0.9, o.AutoplaySkill);
+        Assert.Equal(DataDirectory.Default(), o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames")]
+    [InlineData("--seconds", "-2")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--width", "0")]
+    [InlineData("--height", "-5")]
+    [InlineData("--screenshot-at", "a.png")]
+    [InlineData("--screenshot-at", "0:a.png")]
+    [InlineData("--screenshot-at", "5:")]
+    [InlineData("--autoplay-skill", "1.5")]
+    [InlineData("--data-dir", "")]
+    public void A_bad_option_gives_the_usage_on_stderr_and_exit_code_2(params string[] args)
+    {
+        var (outcome, stdout, stderr) = Parse(args);
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("Usage:", stderr);
+        Assert.Contains("--headless", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_goes_to_stdout_with_exit_code_0(string flag)
+    {
+        var (outcome, stdout, stderr) = Parse(flag);
+        Assert.False(outcome.ShouldRun);
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at" })
+            Assert.Contains(option, stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Theory]
+    [InlineData("/data/home", "/users/me", "/data/home/avenue-runner")]
+    [InlineData(null, "/users/me", "/users/me/.local/share/avenue-runner")]
+    [InlineData("", "/users/me", "/users/me/.local/share/avenue-runner")]
+    [InlineData("relative/dir", "/users/me", "/users/me/.local/share/avenue-runner")] // relative values are invalid and ignored
+    public void The_default_data_folder_follows_XDG_DATA_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
+        Assert.Equal(expected, DataDirectory.Resolve(xdg, home));
+}

@@ -1,0 +1,130 @@
+using System.Text.Json;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Tests.Host;
+
+[Collection("Host")]
+public sealed class HostSessionTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("host-test-").FullName;
+    private string ReportPath => Path.Combine(_dir, "out", "r.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public sealed class FailsEveryFrame : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    private (int Code, string Err) Run(params string[] args)
+    {
+        var stderr = new StringWriter();
+        int code = Program.Run(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }).ToArray(), new StringWriter(), stderr);
+        return (code, stderr.ToString());
+    }
+
+    private int RunWith(Action<Engine, HostOptions> build, params string[] args)
+    {
+        var parsed = HostCommandLine.Parse(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data"), "--report", ReportPath }).ToArray(),
+            new StringWriter(), new StringWriter());
+        return HostSession.Run(parsed.Options!, new StringWriter(), CancellationToken.None, build);
+    }
+
+    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    [Fact]
+    public void A_headless_run_of_600_frames_exits_0_and_writes_the_report_and_the_data_folder()
+    {
+        var (code, err) = Run("--headless", "--frames", "600", "--seed", "5", "--report", ReportPath);
+
+        Assert.True(code == 0, err);
+        var r = Report();
+        Assert.Equal(600, r.GetProperty("framesRun").GetInt64());
+        Assert.Equal(10.0, r.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.True(r.GetProperty("realSeconds").GetDouble() > 0);
+        Assert.Equal("frames", r.GetProperty("exitReason").GetString());
+        Assert.Equal(5, r.GetProperty("seed").GetInt32());
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "avenue-runner.log")));
+    }
+
+    [Theory]
+    [InlineData("2", 120)]
+    [InlineData("0.5", 30)]
+    [InlineData("0", 0)]
+    public void Seconds_count_game_time(string seconds, long frames)
+    {
+        var (code, err) = Run("--headless", "--seconds", seconds, "--report", ReportPath);
+        Assert.True(code == 0, err);
+        Assert.Equal(frames, Report().GetProperty("framesRun").GetInt64());
+        Assert.Equal("seconds", Report().GetProperty("exitReason").GetString());
+    }
+
+    [Fact]
+    public void Without_a_window_backend_the_window_path_exits_4_with_a_message()
+    {
+        var (code, err) = Run("--frames", "1", "--report", ReportPath);
+        Assert.Equal(4, code);
+        Assert.Contains("error: no window backend yet (run with --headless)", err);
+        Assert.Equal("no-display", Report().GetProperty("exitReason").GetString());
+    }
+
+    [Fact]
+    public void With_strict_an_exception_in_a_hook_ends_the_program_with_exit_code_1_and_without_it_the_run_goes_on()
+    {
+        static void Build(Engine engine, HostOptions _) => engine.CreateObject("Faulty").AddComponent<FailsEveryFrame>();
+
+        Assert.Equal(1, RunWith(Build, "--headless", "--frames", "10", "--strict"));
+        var strict = Report();
+        Assert.Equal("fault", strict.GetProperty("exitReason").GetString());
+        Assert.Equal(0, strict.GetProperty("framesRun").GetInt64()); // the first frame failed
+        Assert.Contains("broken on purpose", strict.GetProperty("firstException").GetString());
+
+        Assert.Equal(0, RunWith(Build, "--headless", "--frames", "10"));
+        Assert.Equal(10, Report().GetProperty("exceptions").GetInt32());
+    }
+
+    [Fact]
+    public void An_interrupt_ends_the_loop_cleanly_with_exit_code_0_and_the_report()
+    {
+        var parsed = HostCommandLine.Parse(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--report", ReportPath },
+            new StringWriter(), new StringWriter());
+        using var stop = new CancellationTokenSource();
+        int code = HostSession.Run(parsed.Options!, new StringWriter(), stop.Token, (e, _) =>
+            e.CreateObject("Stopper").AddComponent<StopsAtFrame>().stop = stop);
+
+        Assert.Equal(0, code);
+        Assert.Equal("interrupted", Report().GetProperty("exitReason").GetString());
+        Assert.Equal(StopsAtFrame.Frame, Report().GetProperty("framesRun").GetInt64());
+    }
+
+    public sealed class StopsAtFrame : Component
+    {
+        public const long Frame = 7;
+        public CancellationTokenSource? stop;
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount == Frame) stop!.Cancel();
+        }
+    }
+
+    [Fact]
+    public void A_content_error_exits_3()
+    {
+        Assert.Equal(3, RunWith(static (_, _) => throw new ContentException("scene.json", 3, "speed", "not a number"),
+            "--headless", "--frames", "10"));
+        Assert.Equal("content-error", Report().GetProperty("exitReason").GetString());
+    }
+
+    [Fact]
+    public void Preferences_written_in_one_session_are_read_in_the_next()
+    {
+        Assert.Equal(0, RunWith(static (e, _) => e.Preferences.SetInt("Coin", 40), "--headless", "--frames", "1"));
+        int seen = -1;
+        Assert.Equal(0, RunWith((e, _) => seen = e.Preferences.GetInt("Coin"), "--headless", "--frames", "1"));
+        Assert.Equal(40, seen);
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "preferences.json")));
+    }
+}
