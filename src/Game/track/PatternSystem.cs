@@ -303,7 +303,16 @@ public partial class PatternSystem : Component
                 floor_Slot_Right = new bool[defaultPosItem_Right.Count],
             };
             floor_item_Slot.Add(itemSlots);
-            queneFloor.Add(new QueueFloor { floorObj = floorObj, floorClass = floor, floorItemSlotClass = itemSlots });
+            queneFloor.Add(new QueueFloor
+            {
+                floorObj = floorObj,
+                floorClass = floor,
+                floorItemSlotClass = itemSlots,
+                // Room for every slot up front, so a busier floor later in play never grows its lists.
+                getBuilding = new List<Building>(floor.floor_Slot_Left.Length + floor.floor_Slot_Right.Length),
+                getItem = new List<Item>(itemSlots.floor_Slot_Left.Length + itemSlots.floor_Slot_SubLeft.Length
+                    + itemSlots.floor_Slot_Middle.Length + itemSlots.floor_Slot_SubRight.Length + itemSlots.floor_Slot_Right.Length),
+            });
             yield return null;
         }
         loadingPercent = 100f;
