@@ -118,8 +118,6 @@ public partial class PatternSystem
         var head = colSpawnCheck!.headParent!.Transform;
         head.position = new Vector3(0f, 0f, 32f);
         colSpawnCheck.nextPos = head.position.Z;
-        // A hit left over from the old run would set off a recycle as soon as the new layout starts watching.
-        colSpawnCheck.isCollision = false;
 
         // A recycle stopped while refilling holds its floor outside the ring; put it back to be stripped and laid again.
         if (_floorOutOfRing != null)
