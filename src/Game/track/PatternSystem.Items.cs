@@ -100,7 +100,7 @@ public partial class PatternSystem
     /// <summary>Appends <paramref name="item"/> to the free list of template <paramref name="itemID"/> − 1 when it belongs there.</summary>
     public void ReturnItem(Item item, int itemID)
     {
-        if (item.itemID != itemID) return;
+        if (item.itemID != itemID || itemID < 1 || itemID > item_Type_Script.Count) return;
         item_Type_Script[itemID - 1].itemList.Add(item);
     }
 
