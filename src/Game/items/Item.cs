@@ -23,9 +23,6 @@ public partial class Item : Component
         Moving_Obstacle = 8,
     }
 
-    /// <summary>Where pooled items wait while they are not on a floor.</summary>
-    public static readonly Vector3 ParkingPosition = new(-100f, -100f, -100f);
-
     public float scoreAdd;
     public int decreaseLife;
     public int itemID;
@@ -39,6 +36,9 @@ public partial class Item : Component
     public bool useAbsorb;
 
     public static Item? instance;
+
+    /// <summary>Where pooled items wait while they are not on a floor.</summary>
+    internal static readonly Vector3 ParkingPosition = new(-100f, -100f, -100f);
 
     protected override void OnStart()
     {

@@ -5,6 +5,7 @@ public partial class PatternSystem
     /// <summary>
     /// Second half of a recycle: takes the stripped floor out of the ring, lays buildings, then items,
     /// and only then moves it to the front and puts it back in the ring, so it is never seen half filled.
+    /// A recycle that is falling behind the runner does all three steps in one frame.
     /// </summary>
     private sealed class AddBuildingRoutine : ReusableRoutine
     {
@@ -25,11 +26,13 @@ public partial class PatternSystem
                     S.ChoosePatterns();
                     S.PlaceBuildings(_floor);
                     State = 1;
+                    if (S.RecycleFallingBehind) goto case 1;
                     Current = null;
                     return true;
                 case 1:
                     S.CheckTypeItemFormAdd(_floor!, 0);
                     State = 2;
+                    if (S.RecycleFallingBehind) goto case 2;
                     Current = null;
                     return true;
                 case 2:

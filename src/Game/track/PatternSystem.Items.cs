@@ -100,7 +100,7 @@ public partial class PatternSystem
     /// <summary>Appends <paramref name="item"/> to the free list of template <paramref name="itemID"/> − 1 when it belongs there.</summary>
     public void ReturnItem(Item item, int itemID)
     {
-        if (item.itemID != itemID) return;
+        if (item.itemID != itemID || itemID < 1 || itemID > item_Type_Script.Count) return;
         item_Type_Script[itemID - 1].itemList.Add(item);
     }
 
@@ -118,8 +118,6 @@ public partial class PatternSystem
         var head = colSpawnCheck!.headParent!.Transform;
         head.position = new Vector3(0f, 0f, 32f);
         colSpawnCheck.nextPos = head.position.Z;
-        // A hit left over from the old run would set off a recycle as soon as the new layout starts watching.
-        colSpawnCheck.isCollision = false;
 
         // A recycle stopped while refilling holds its floor outside the ring; put it back to be stripped and laid again.
         if (_floorOutOfRing != null)

@@ -13,7 +13,10 @@ public partial class PatternSystem
     public IEnumerator WaitCheckFloor() => _waitCheckFloor.InUse ? new WaitCheckFloorRoutine(this).Begin() : _waitCheckFloor.Begin();
 
     /// <summary>Strips the oldest floor, then starts <see cref="AddBuilding"/>.</summary>
-    public IEnumerator SetPosFloor() => _setPosFloor.InUse ? new SetPosFloorRoutine(this).Begin() : _setPosFloor.Begin();
+    public IEnumerator SetPosFloor() =>
+        !_setPosFloor.InUse ? _setPosFloor.Begin()
+        : !_setPosFloorSpare.InUse ? _setPosFloorSpare.Begin()
+        : new SetPosFloorRoutine(this).Begin();
 
     /// <summary>Refills the oldest floor and moves it to the front, then starts <see cref="WaitCheckFloor"/>.</summary>
     public IEnumerator AddBuilding() => _addBuilding.InUse ? new AddBuildingRoutine(this).Begin() : _addBuilding.Begin();
@@ -29,6 +32,7 @@ public partial class PatternSystem
         _setPosStarter.Release();
         _waitCheckFloor.Release();
         _setPosFloor.Release();
+        _setPosFloorSpare.Release();
         _addBuilding.Release();
     }
 
@@ -89,6 +93,9 @@ public partial class PatternSystem
         side.Flags(floor.floorClass)[j] = true;
         floor.getBuilding.Add(building);
     }
+
+    // The runner has reached the check the running recycle moved on: the next recycle is already due.
+    private bool RecycleFallingBehind => colSpawnCheck!.isCollision;
 
     private void MoveSpawnCheckForward()
     {

@@ -5,6 +5,9 @@ public partial class PatternSystem
     /// <summary>
     /// First half of a recycle: moves the spawn check on, then strips the oldest floor a little per frame
     /// (one slot index, one item or one building) so that play never stalls; then starts the refill.
+    /// When the runner reaches the next check before the strip is done, the rest is done at once: at top
+    /// speed a busy floor would otherwise take longer than the runner needs to cross a floor, and the
+    /// track would fall further behind with every recycle until the runner ran off its end.
     /// </summary>
     private sealed class SetPosFloorRoutine : ReusableRoutine
     {
@@ -21,6 +24,7 @@ public partial class PatternSystem
 
         protected override bool Step()
         {
+        next:
             switch (State)
             {
                 case 0:
@@ -34,6 +38,7 @@ public partial class PatternSystem
                     {
                         ClearBuildingSlot(slots, _i);
                         _i++;
+                        if (S.RecycleFallingBehind) goto next;
                         Current = null;
                         return true;
                     }
@@ -48,6 +53,7 @@ public partial class PatternSystem
                     {
                         ClearItemSlot(slots, _i);
                         _i++;
+                        if (S.RecycleFallingBehind) goto next;
                         Current = null;
                         return true;
                     }
@@ -62,6 +68,7 @@ public partial class PatternSystem
                     {
                         S.StripFirstItem(floor);
                         _remaining--;
+                        if (S.RecycleFallingBehind) goto next;
                         Current = null;
                         return true;
                     }
@@ -76,6 +83,7 @@ public partial class PatternSystem
                     {
                         S.StripFirstBuilding(floor);
                         _remaining--;
+                        if (S.RecycleFallingBehind) goto next;
                         Current = null;
                         return true;
                     }

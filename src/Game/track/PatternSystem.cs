@@ -73,10 +73,12 @@ public partial class PatternSystem : Component
 
     private readonly WaitSeconds _waitLayoutSettle = new(1f);
 
-    // Play-time routines are reused, not allocated per recycle.
+    // Play-time routines are reused, not allocated per recycle. The strip has a spare: its last frame of
+    // waiting overlaps the next strip when a recycle that fell behind finishes in a single frame.
     private readonly SetPosStarterRoutine _setPosStarter;
     private readonly WaitCheckFloorRoutine _waitCheckFloor;
     private readonly SetPosFloorRoutine _setPosFloor;
+    private readonly SetPosFloorRoutine _setPosFloorSpare;
     private readonly AddBuildingRoutine _addBuilding;
 
     public PatternSystem()
@@ -84,6 +86,7 @@ public partial class PatternSystem : Component
         _setPosStarter = new SetPosStarterRoutine(this);
         _waitCheckFloor = new WaitCheckFloorRoutine(this);
         _setPosFloor = new SetPosFloorRoutine(this);
+        _setPosFloorSpare = new SetPosFloorRoutine(this);
         _addBuilding = new AddBuildingRoutine(this);
         SettingVariableFirst();
     }
@@ -303,7 +306,16 @@ public partial class PatternSystem : Component
                 floor_Slot_Right = new bool[defaultPosItem_Right.Count],
             };
             floor_item_Slot.Add(itemSlots);
-            queneFloor.Add(new QueueFloor { floorObj = floorObj, floorClass = floor, floorItemSlotClass = itemSlots });
+            queneFloor.Add(new QueueFloor
+            {
+                floorObj = floorObj,
+                floorClass = floor,
+                floorItemSlotClass = itemSlots,
+                // Room for every slot up front, so a busier floor later in play never grows its lists.
+                getBuilding = new List<Building>(floor.floor_Slot_Left.Length + floor.floor_Slot_Right.Length),
+                getItem = new List<Item>(itemSlots.floor_Slot_Left.Length + itemSlots.floor_Slot_SubLeft.Length
+                    + itemSlots.floor_Slot_Middle.Length + itemSlots.floor_Slot_SubRight.Length + itemSlots.floor_Slot_Right.Length),
+            });
             yield return null;
         }
         loadingPercent = 100f;
