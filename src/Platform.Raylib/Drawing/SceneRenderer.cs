@@ -101,7 +101,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
         BeginMode3D(camera);
-        if (Environment.GetEnvironmentVariable("AR_NOCULL") == "1") Rlgl.DisableBackfaceCulling();
         DrawOpaque();
         DrawTransparent();
         EndMode3D();

@@ -6,14 +6,18 @@ using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Platform.Raylib.Fixture;
 
-/// <summary>The fixture's interface: a label, a button that counts its clicks and an image, kept to the
-/// screen's corners as it resizes, plus a line showing the last key pressed.</summary>
+/// <summary>The fixture's interface, through the immediate-mode GUI: a label on a panel, a button that counts
+/// its clicks and an image, kept to the screen's corners as it resizes, and a line naming the last key pressed.</summary>
 public sealed class FixtureInterface : Component
 {
     public static readonly Color LabelColor = new(1f, 0.86f, 0.1f, 1f);
     private static readonly string[] KeyNames = Enum.GetNames<Key>();
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly GuiStyle _label = new() { fontSize = 36, textColor = LabelColor, alignment = TextAnchor.MiddleLeft };
+    private readonly GuiStyle _small = new() { fontSize = 22, textColor = Color.White, alignment = TextAnchor.LowerLeft };
+    private readonly GuiStyle _button = new() { fontSize = 26, textColor = Color.White, alignment = TextAnchor.MiddleCenter };
     private Texture? _image;
+    private Texture? _panel;
     private string _buttonText = "Press me";
     private string _keyText = "Last key: none";
 
@@ -25,32 +29,26 @@ public sealed class FixtureInterface : Component
     protected internal override void OnCreate()
     {
         _image = Textures.Circle("fixture badge", 128, new Color(0.95f, 0.45f, 0.1f, 1f), new Color(1f, 1f, 1f, 1f), 8f);
+        _panel = Textures.Solid("fixture panel", 4, 4, new Color(0f, 0f, 0f, 0.4f));
+        _button.normalBackground = Textures.Solid("fixture button", 4, 4, new Color(0.12f, 0.32f, 0.75f, 1f));
+        _button.activeBackground = Textures.Solid("fixture button pressed", 4, 4, new Color(0.08f, 0.18f, 0.45f, 1f));
     }
 
     protected internal override void OnInterface()
     {
-        var list = Engine.Interface.DrawList;
+        var gui = Engine.Interface.Gui;
         var input = Engine.Input;
         for (int i = 1; i < Keys.Length; i++)
             if (input.GetKeyDown(Keys[i])) _keyText = "Last key: " + KeyNames[i];
 
-        var button = ButtonRect;
-        var gui = input.pointerGuiPosition;
-        bool over = button.Contains(gui.X, gui.Y);
-        if (input.pointerUp && over)
+        if (_panel != null) gui.DrawTexture(new Rect(12f, 12f, 548f, 60f), _panel);
+        gui.Label(LabelRect, FixtureScene.LabelText, _label);
+        if (gui.Button(ButtonRect, _buttonText, _button))
         {
             Clicks++;
             _buttonText = "Clicked " + Clicks;
         }
-
-        list.Add(DrawCommand.FilledRect(DrawLayer.Immediate, new Rect(12f, 12f, 548f, 60f), new Color(0f, 0f, 0f, 0.35f)));
-        list.Add(DrawCommand.TextIn(DrawLayer.Immediate, LabelRect, FixtureScene.LabelText, 36, LabelColor, TextAnchor.MiddleLeft));
-        var face = input.pointerHeld && over ? new Color(0.1f, 0.2f, 0.5f, 1f) : new Color(0.12f, 0.32f, 0.75f, 1f);
-        list.Add(DrawCommand.FilledRect(DrawLayer.Immediate, button, face));
-        list.Add(DrawCommand.ClipPush(DrawLayer.Immediate, button));
-        list.Add(DrawCommand.TextIn(DrawLayer.Immediate, button, _buttonText, 26, Color.White, TextAnchor.MiddleCenter));
-        list.Add(DrawCommand.ClipPop(DrawLayer.Immediate, new Rect(0f, 0f, Engine.Screen.width, Engine.Screen.height)));
-        list.Add(DrawCommand.TextIn(DrawLayer.Immediate, new Rect(24f, Engine.Screen.height - 48f, 600f, 32f), _keyText, 22, Color.White, TextAnchor.LowerLeft));
-        if (_image != null) list.Add(DrawCommand.TextureRect(DrawLayer.Immediate, ImageRect, _image, Color.White));
+        gui.Label(new Rect(24f, Engine.Screen.height - 56f, 600f, 32f), _keyText, _small);
+        if (_image != null) gui.DrawTexture(ImageRect, _image);
     }
 }

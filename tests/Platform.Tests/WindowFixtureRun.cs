@@ -6,17 +6,20 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Platform.Raylib.Fixture;
 
-namespace AvenueRunner.WindowHost;
+namespace AvenueRunner.Platform.Tests;
 
-/// <summary>Runs the fixture scene in a real window and reports what the engine saw.</summary>
-public static class FixtureRun
+/// <summary>Runs the fixture scene in a real window and reports what the engine saw (as JSON), for the window tests
+/// that start it as a child process: <c>dotnet Platform.Tests.dll window-fixture [options]</c>.</summary>
+public static class WindowFixtureRun
 {
+    /// <summary>First argument of the test assembly run as a program: the fixture in a window.</summary>
+    public const string Mode = "window-fixture";
     private const int WarmUpFrames = 30;
 
     public static int Run(string[] args, TextWriter stderr)
     {
-        FixtureRunOptions o;
-        try { o = FixtureRunOptions.Parse(args); }
+        WindowFixtureRunOptions o;
+        try { o = WindowFixtureRunOptions.Parse(args); }
         catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
         {
             stderr.WriteLine("error: " + ex.Message);
@@ -78,7 +81,7 @@ public static class FixtureRun
             if (last[0] != engine.Screen.width || last[1] != engine.Screen.height) sizes.Add(new[] { engine.Screen.width, engine.Screen.height });
             maxDrawCalls = Math.Max(maxDrawCalls, backend.LastDrawCalls);
             triangles = backend.LastTriangles;
-            if (o.UntilInput && frame > 10 && keysDown.Count > 0 && releases.Count > 0 && heldMoves > 0) break;
+            if (o.UntilClicks > 0 && parts.Interface.Clicks >= o.UntilClicks) break;
         }
 
         double seconds = measuredFrames > 0 ? Stopwatch.GetElapsedTime(measuredStartTicks).TotalSeconds : 0;

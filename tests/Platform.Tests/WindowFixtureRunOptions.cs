@@ -1,10 +1,10 @@
 using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Platform.Raylib.Fixture;
 
-namespace AvenueRunner.WindowHost;
+namespace AvenueRunner.Platform.Tests;
 
 /// <summary>The fixture program's command line.</summary>
-public sealed record FixtureRunOptions
+public sealed record WindowFixtureRunOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -19,13 +19,13 @@ public sealed record FixtureRunOptions
     public List<ScheduledScreenshot> ScreenshotsAt { get; init; } = new();
     public string? Report { get; init; }
     public (long Frame, int W, int H)? ResizeAt { get; init; }
-    /// <summary>Stop once a key went down and a pointer drag ended (after at least 10 frames).</summary>
-    public bool UntilInput { get; init; }
+    /// <summary>Stop once the fixture's button was clicked this many times (0 = never).</summary>
+    public int UntilClicks { get; init; }
     public bool Mute { get; init; } = true;
 
-    public static FixtureRunOptions Parse(string[] args)
+    public static WindowFixtureRunOptions Parse(string[] args)
     {
-        var o = new FixtureRunOptions();
+        var o = new WindowFixtureRunOptions();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -44,7 +44,7 @@ public sealed record FixtureRunOptions
                 "--screenshot-at" => AddShot(o, Next()),
                 "--report" => o with { Report = Next() },
                 "--resize-at" => o with { ResizeAt = ParseResize(Next()) },
-                "--until-input" => o with { UntilInput = true },
+                "--until-clicks" => o with { UntilClicks = int.Parse(Next()) },
                 "--sound" => o with { Mute = false },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
@@ -52,7 +52,7 @@ public sealed record FixtureRunOptions
         return o;
     }
 
-    private static FixtureRunOptions AddShot(FixtureRunOptions o, string text)
+    private static WindowFixtureRunOptions AddShot(WindowFixtureRunOptions o, string text)
     {
         var shot = ScheduledScreenshot.Parse(text, out string? error) ?? throw new ArgumentException(error);
         o.ScreenshotsAt.Add(shot);
