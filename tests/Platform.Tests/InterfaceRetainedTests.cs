@@ -233,6 +233,29 @@ public class InterfaceRetainedTests
         Assert.Equal((30, TextAnchor.MiddleRight, R(540, 340, 200, 40)), (cmd.FontSize, cmd.Alignment, cmd.Rect));
     }
 
+    [Theory]
+    [InlineData(false, null, 0.25f)]
+    [InlineData(true, null, 0.75f)]
+    [InlineData(true, "group not interactable", 0.25f)]
+    public void A_slider_follows_a_drag_only_when_made_interactive(bool interactive, string? gate, float expected)
+    {
+        var e = NewEngine();
+        var canvas = NewCanvas(e);
+        var bar = Child(canvas.Owner, "bar", new(400, 40));          // (440, 340) .. (840, 380)
+        var fill = Child(bar, "fill", Vector2.Zero, stretch: true);
+        fill.AddComponent<UiImage>();
+        var slider = bar.AddComponent<UiSlider>();
+        slider.value = 0.25f;
+        slider.interactive = interactive;
+        slider.fillRect = fill.GetComponent<UiRect>();
+        if (gate != null) Group(bar, 1, interactable: false);
+
+        InterfaceImmediateTests.PlayScript(e, "d 600,360 | m 740,360");
+
+        Assert.Equal(expected, slider.value, 4);
+        Assert.Equal(400 * expected, e.Commands(DrawCommandKind.FilledRect).Single().Rect.width, 2);
+    }
+
     // ---------------------------------------------------------------- bindings
 
     public static TheoryData<string, string, string?, string?> Bindings => new()
