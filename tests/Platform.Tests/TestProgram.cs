@@ -13,6 +13,7 @@ public static class TestProgram
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == PrefsWriterMode) return WritePreferencesForever(args[1]);
+        if (args.Length >= 1 && args[0] == WindowFixtureRun.Mode) return WindowFixtureRun.Run(args[1..], Console.Error);
         Console.Error.WriteLine($"usage: Platform.Tests {PrefsWriterMode} FILE");
         return 2;
     }

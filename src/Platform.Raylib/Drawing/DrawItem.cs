@@ -1,0 +1,17 @@
+using System.Numerics;
+using EngineMaterial = AvenueRunner.Platform.Rendering.Material;
+
+namespace AvenueRunner.Platform.Raylib.Drawing;
+
+/// <summary>One mesh to draw this frame, with its placement already in raylib's frame.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 Model, int MaterialId, float Distance)
+{
+    // Cached delegates: sorting a span with them allocates nothing.
+    public static readonly Comparison<DrawItem> ByBatch = static (a, b) =>
+    {
+        int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.MaterialId.CompareTo(b.MaterialId);
+    };
+
+    public static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+}

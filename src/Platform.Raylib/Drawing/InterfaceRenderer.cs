@@ -1,0 +1,102 @@
+using System.Numerics;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Raylib.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineRect = AvenueRunner.Platform.Mathx.Rect;
+
+namespace AvenueRunner.Platform.Raylib.Drawing;
+
+/// <summary>
+/// Draws the interface's draw list over the 3D scene (rectangles, textures, aligned texts, nested
+/// clipping through the scissor), then the advertisements over everything.
+/// </summary>
+internal sealed class InterfaceRenderer : IDisposable
+{
+    private readonly TextDrawer _text;
+    private readonly TextureCache _textures;
+    private bool _clipping;
+
+    public InterfaceRenderer(TextDrawer text, TextureCache textures)
+    {
+        _text = text;
+        _textures = textures;
+    }
+
+    public void Draw(Engine engine)
+    {
+        var commands = engine.Interface.DrawList.AsSpan();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.FilledRect:
+                    FillRect(c.Rect, c.Color);
+                    break;
+                case DrawCommandKind.Texture:
+                    if (c.Texture != null) DrawImage(_textures.Get(c.Texture), c.Rect, c.Color);
+                    break;
+                case DrawCommandKind.Text:
+                    if (!string.IsNullOrEmpty(c.Text))
+                        _text.Draw(c.Text, c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height, c.FontSize, bold: false,
+                            (int)c.Alignment % 3, (int)c.Alignment / 3, SceneRenderer.ToRl(c.Color));
+                    break;
+                case DrawCommandKind.ClipPush:
+                case DrawCommandKind.ClipPop:
+                    // The command carries the clip in force from here on, already intersected.
+                    SetClip(c.Rect, engine.Screen.width, engine.Screen.height);
+                    break;
+            }
+        }
+        if (_clipping) { EndScissorMode(); _clipping = false; }
+        DrawAds(engine);
+    }
+
+    private void DrawAds(Engine engine)
+    {
+        var items = engine.Ads.Overlay.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            switch (it.kind)
+            {
+                case Ads.AdDrawKind.Fill:
+                    FillRect(it.rect, it.color);
+                    break;
+                case Ads.AdDrawKind.Image:
+                    if (it.texture != null) DrawImage(_textures.Get(it.texture), it.rect, it.color);
+                    break;
+                case Ads.AdDrawKind.Text:
+                    if (!string.IsNullOrEmpty(it.text))
+                        _text.Draw(it.text, it.rect.x, it.rect.y, it.rect.width, it.rect.height, it.fontSize, bold: true, 1, 1, SceneRenderer.ToRl(it.color));
+                    break;
+            }
+        }
+    }
+
+    private static void FillRect(EngineRect r, Mathx.Color color)
+    {
+        if (color.a <= 0f) return;
+        DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), SceneRenderer.ToRl(color));
+    }
+
+    private static void DrawImage(Texture2D tex, EngineRect r, Mathx.Color tint)
+    {
+        if (tint.a <= 0f) return;
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, SceneRenderer.ToRl(tint));
+    }
+
+    private void SetClip(EngineRect r, int screenW, int screenH)
+    {
+        if (_clipping) EndScissorMode();
+        int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
+        int w = (int)MathF.Ceiling(r.x + r.width) - x, h = (int)MathF.Ceiling(r.y + r.height) - y;
+        bool whole = x <= 0 && y <= 0 && x + w >= screenW && y + h >= screenH;
+        if (whole) { _clipping = false; return; }
+        BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        _clipping = true;
+    }
+
+    public void Dispose() { }
+}

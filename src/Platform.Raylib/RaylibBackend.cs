@@ -1,0 +1,181 @@
+using AvenueRunner.Platform.Raylib.Drawing;
+using AvenueRunner.Platform.Raylib.Input;
+using AvenueRunner.Platform.Raylib.Native;
+using AvenueRunner.Platform.Raylib.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace AvenueRunner.Platform.Raylib;
+
+/// <summary>
+/// The desktop backend: a resizable window drawn through raylib (3D scene, then the interface),
+/// keyboard and mouse input, sound, and screenshots.
+/// Raylib crashes the process when there is no display: call <see cref="HasDisplay"/> first.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    /// <summary>What the program prints on stderr (then exits with <see cref="NoDisplayExitCode"/>) when there is no display.</summary>
+    public const string NoDisplayMessage = "error: no display found (set DISPLAY, or run with --headless)";
+    public const int NoDisplayExitCode = 4;
+
+    private readonly RaylibBackendOptions _options;
+    private readonly List<ScheduledScreenshot> _shots;
+    private Engine? _engine;
+    private RaylibInput? _input;
+    private RaylibClickWatcher? _clicks;
+    private FontLibrary? _fonts;
+    private TextDrawer? _text;
+    private SceneRenderer? _scene;
+    private InterfaceRenderer? _ui;
+    private int _appliedFps = int.MinValue;
+    private bool _windowOpen;
+    private bool _quit;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        _options = options ?? new RaylibBackendOptions();
+        if (_options.Width <= 0 || _options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
+        _shots = new List<ScheduledScreenshot>(_options.ScreenshotsAt);
+        _shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+    }
+
+    public bool IsHeadless => false;
+    public bool QuitRequested => _quit;
+    public RaylibBackendOptions Options => _options;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last frame's 3D pass.</summary>
+    public int LastDrawCalls => _scene?.LastDrawCalls ?? 0;
+    public int LastTriangles => _scene?.LastTriangles ?? 0;
+    /// <summary>True when no TrueType font was found and raylib's built-in font is drawn.</summary>
+    public bool UsingFallbackFont => _fonts?.UsingFallback ?? false;
+    /// <summary>The font files fontconfig gave (null when none).</summary>
+    public string? RegularFontPath => _fonts?.RegularPath;
+    public string? BoldFontPath => _fonts?.BoldPath;
+
+    /// <summary>Asks the window system for a new window size; the engine's screen follows when it takes effect.</summary>
+    public void RequestWindowSize(int width, int height)
+    {
+        if (_windowOpen && width > 0 && height > 0) SetWindowSize(width, height);
+    }
+
+    /// <summary>True when a display can be opened: DISPLAY or WAYLAND_DISPLAY is set and the X server answers.</summary>
+    public static bool HasDisplay()
+    {
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!x && !wayland) return false;
+        try
+        {
+            // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
+            nint d = X11.XOpenDisplay(0);
+            if (d == 0) return false;
+            X11.XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
+    }
+
+    public void Attach(Engine engine)
+    {
+        if (_engine != null) throw new InvalidOperationException("the backend already serves an engine");
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        _engine = engine;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, _options.Title);
+        _windowOpen = true;
+        // Escape belongs to the game (it goes back), not to raylib's quit shortcut.
+        SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        _clicks = RaylibClickWatcher.TryOpen();
+        _input = new RaylibInput(_clicks);
+        _fonts = new FontLibrary(engine.Log);
+        _text = new TextDrawer(_fonts);
+        _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
+        _ui = new InterfaceRenderer(_text, _scene.Textures);
+        engine.Interface.TextMeasurer = _text.MeasureDefault;
+        engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime());
+        ApplyFrameRate(engine);
+        SyncScreen(engine);
+    }
+
+    public float BeginFrame(Engine engine)
+    {
+        if (WindowShouldClose()) _quit = true;
+        SyncScreen(engine);
+        _input!.Sample(engine.Input);
+        if (_input.FullscreenToggleRequested) ToggleFullscreen();
+        return GetFrameTime();
+    }
+
+    public void Present(Engine engine)
+    {
+        ApplyFrameRate(engine);
+        BeginDrawing();
+        DrawFrame(engine);
+        FramesPresented++;
+        long frame = engine.Clock.frameCount;
+        while (_shots.Count > 0 && _shots[0].Frame <= frame)
+        {
+            if (_shots[0].Frame == frame) ScreenCapture.Save(_shots[0].Path, engine.Log);
+            _shots.RemoveAt(0);
+        }
+        EndDrawing();
+        // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
+        SyncScreen(engine);
+    }
+
+    private void DrawFrame(Engine engine)
+    {
+        _scene!.Draw(engine);
+        _ui!.Draw(engine);
+    }
+
+    private void ApplyFrameRate(Engine engine)
+    {
+        int fps = Math.Max(0, engine.Screen.targetFrameRate);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        SetTargetFPS(fps);
+    }
+
+    private static void SyncScreen(Engine engine)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w > 0 && h > 0 && (w != engine.Screen.width || h != engine.Screen.height)) engine.Screen.Resize(w, h);
+        engine.Screen.fullScreen = IsWindowFullscreen();
+    }
+
+    /// <summary>Saves the current picture now: the frame is drawn again from the engine's state.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_windowOpen || _engine == null) return false;
+        BeginDrawing();
+        DrawFrame(_engine);
+        bool ok = ScreenCapture.Save(path, _engine.Log);
+        EndDrawing();
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!_windowOpen) return;
+        if (_options.ScreenshotPath != null && _engine != null) SaveScreenshot(_options.ScreenshotPath);
+        // The sound device goes before the window; the engine keeps a silent one.
+        if (_engine != null) _engine.Audio.Device = new Platform.Audio.SilentAudioDevice();
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _clicks?.Dispose();
+        CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,22 @@
+namespace AvenueRunner.Platform.Raylib;
+
+/// <summary>How the desktop window is opened and what it records.</summary>
+public sealed record RaylibBackendOptions
+{
+    public string Title { get; init; } = "Avenue Runner";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Play silently on purpose: no sound device is opened.</summary>
+    public bool Mute { get; init; }
+    /// <summary>Where to save the last frame when the program ends, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to save while running.</summary>
+    public IReadOnlyList<ScheduledScreenshot> ScreenshotsAt { get; init; } = [];
+    /// <summary>4× multisampling. Off by default: software GL pays 30–60 % for it.</summary>
+    public bool Msaa { get; init; }
+    /// <summary>Draw renderers sharing a mesh and a material in one instanced call.</summary>
+    public bool Instancing { get; init; } = true;
+    /// <summary>Merge each static group into one mesh per material.</summary>
+    public bool MergeStaticGroups { get; init; } = true;
+}

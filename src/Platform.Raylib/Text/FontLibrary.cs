@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace AvenueRunner.Platform.Raylib.Text;
+
+/// <summary>
+/// TrueType fonts found through fontconfig, one atlas per (weight, pixel size) asked for, loaded on first
+/// use: a small atlas drawn large is blurry. Without a font file, raylib's built-in font stands in
+/// (one warning in the log).
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    private readonly EngineLog _log;
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly Dictionary<int, Font> _atlases = new();
+    private readonly int[] _codepoints = BuildCodepoints();
+    private bool _warned;
+
+    public FontLibrary(EngineLog log)
+    {
+        _log = log;
+        _regularPath = Locate("DejaVu Sans");
+        _boldPath = Locate("DejaVu Sans:bold");
+    }
+
+    /// <summary>True when the built-in fallback is used for at least one size.</summary>
+    public bool UsingFallback { get; private set; }
+
+    public string? RegularPath => _regularPath;
+    public string? BoldPath => _boldPath;
+
+    public Font Get(int pixelSize, bool bold)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 256);
+        int key = pixelSize * 2 + (bold ? 1 : 0);
+        if (_atlases.TryGetValue(key, out var font)) return font;
+        font = Load(bold ? _boldPath ?? _regularPath : _regularPath ?? _boldPath, pixelSize);
+        _atlases[key] = font;
+        return font;
+    }
+
+    private Font Load(string? path, int size)
+    {
+        if (path != null)
+        {
+            Font f;
+            f = LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            if (IsFontValid(f) && f.Texture.Id != 0 && f.Texture.Id != GetFontDefault().Texture.Id)
+            {
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                return f;
+            }
+        }
+        UsingFallback = true;
+        if (!_warned)
+        {
+            _warned = true;
+            _log.Warning(path == null
+                ? "No TrueType font found through fontconfig (fc-match \"DejaVu Sans\"); texts use the built-in font."
+                : $"Could not load the font \"{path}\"; texts use the built-in font.");
+        }
+        return GetFontDefault();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        // Printable ASCII and Latin-1: every text the game shows, with accents and the currency signs.
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.Add(0x2026); // …
+        list.Add(0x20AC); // €
+        list.Add(0x2022); // •
+        return list.ToArray();
+    }
+
+    /// <summary>The font file fontconfig picks for a pattern, or null (no fc-match, no file).</summary>
+    internal static string? Locate(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(5000);
+            return file.Length > 0 && File.Exists(file) && IsTrueType(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+
+    private static bool IsTrueType(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    public void Dispose()
+    {
+        uint defaultId = IsWindowReady() ? GetFontDefault().Texture.Id : 0;
+        foreach (var f in _atlases.Values)
+            if (f.Texture.Id != defaultId) UnloadFont(f);
+        _atlases.Clear();
+    }
+}
