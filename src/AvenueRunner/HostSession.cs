@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner;
 

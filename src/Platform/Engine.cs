@@ -97,7 +97,8 @@ public sealed class Engine : IDisposable
     ///    resumes from the next frame);
     /// 5. trigger contacts found after all of the frame's movement, delivered to both sides;
     /// 6. delayed calls, tweens and clip animation;
-    /// 7. interface passes (immediate-mode hooks, screen-space elements, retained interface input);
+    /// 7. the interface pass: retained canvases (input, then drawing), screen-space elements (pointer events,
+    ///    then drawing), then immediate-mode hooks drawn on top — see <see cref="InterfaceSystem"/>;
     /// 8. draw; then destructions and a requested scene load take effect.
     /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
     /// deactivated. Components and objects added during a phase join the lists before the next phase.

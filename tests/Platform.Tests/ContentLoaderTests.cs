@@ -82,6 +82,31 @@ public class ContentLoaderTests
         Assert.Equal(-1, a.template.GetComponent<ContentProbe>()!.seenCountAtCreate); // templates never run hooks
     }
 
+    [Fact]
+    public void Patches_add_fields_from_another_file_and_like_copies_a_definition()
+    {
+        using var engine = new Engine();
+        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
+        loader.Load("a.json", Encoding.UTF8.GetBytes("""
+        { "templates": [ { "id": "body", "name": "Body", "components": [ { "type": "ContentProbe", "count": 2 } ],
+                           "children": [ { "id": "hat", "name": "Hat", "position": [0, 2, 0] } ] } ],
+          "objects": [ { "id": "gen", "name": "Generator", "components": [ { "type": "ContentProbe", "id": "genProbe", "count": 1 } ] },
+                       { "id": "shown", "like": "@body", "name": "Shown", "position": [5, 0, 0] } ] }
+        """));
+        loader.Load("c.json", Encoding.UTF8.GetBytes("""{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""));
+        loader.Load("b.json", Encoding.UTF8.GetBytes("""{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }"""));
+        loader.Complete();
+
+        var gen = loader.GetObject("gen").GetComponent<ContentProbe>()!;
+        Assert.Equal((42, "patched", 42), (gen.count, gen.label, gen.seenCountAtCreate));
+        var shown = loader.GetObject("shown");
+        Assert.False(shown.IsTemplate);
+        Assert.Equal(("Shown", new Vector3(5, 0, 0), 2), (shown.Name, shown.Transform.position, shown.GetComponent<ContentProbe>()!.count));
+        Assert.Equal(new Vector3(5, 2, 0), shown.Transform.Find("Hat")!.position);
+        Assert.True(loader.GetObject("hat").IsTemplate); // the copy's parts did not take the original's ids
+        Assert.Same(loader.GetObject("gen").Transform, loader.GetObject("late").Transform.Parent);
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"name\": \"A\",\n \"components\": [ { \"type\": \"ContentProbe\", \"nosuch\": 1 } ] } ] }", 2, "ContentProbe.nosuch")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"components\": [\n { \"type\": \"ContentProbe\",\n \"target\": \"@missing\" } ] } ] }", 3, "ContentProbe.target")]

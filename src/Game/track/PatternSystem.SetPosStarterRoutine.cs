@@ -36,6 +36,8 @@ public partial class PatternSystem
                     }
                     S.posFloorLast = _p;
                     S.colSpawnCheck!.headParent!.Transform.position = new Vector3(0f, 0f, 2f * S.nextPosFloor);
+                    // A hit seen while the check stood parked or at its reset place belongs to no floor.
+                    S.colSpawnCheck.isCollision = false;
                     State = 1;
                     Current = S._waitLayoutSettle;
                     return true;

@@ -35,6 +35,10 @@ public sealed class ContentLoader
     private readonly Dictionary<string, Component> _components = new(StringComparer.Ordinal);
     private readonly List<(Component Target, JsonTree Def)> _pendingFields = new();
     private readonly List<SceneObject> _sceneRoots = new();
+    private readonly List<JsonTree> _patches = new();
+    private readonly List<(SceneObject Child, JsonTree Parent)> _reparent = new();
+    private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
+    private int _likeDepth;
 
     public ContentLoader(Engine engine, params Assembly[] componentAssemblies)
     {
@@ -84,10 +88,18 @@ public sealed class ContentLoader
                     foreach (var def in ListOf(value, key)) BuildObject(def, null, template: true);
                     break;
                 case "objects":
-                    foreach (var def in ListOf(value, key)) _sceneRoots.Add(BuildObject(def, null, template: false));
+                    foreach (var def in ListOf(value, key))
+                    {
+                        var o = BuildObject(def, null, template: false);
+                        if (def["parent"] is { } parentNode) _reparent.Add((o, parentNode));
+                        else _sceneRoots.Add(o);
+                    }
+                    break;
+                case "patches":
+                    foreach (var def in ListOf(value, key)) _patches.Add(def);
                     break;
                 default:
-                    throw value.Error(key, "unknown section (expected assets, templates or objects)");
+                    throw value.Error(key, "unknown section (expected assets, templates, objects or patches)");
             }
         }
     }
@@ -95,8 +107,26 @@ public sealed class ContentLoader
     /// <summary>Sets every pending field, then runs the creation and enable hooks of the scene objects.</summary>
     public void Complete()
     {
+        // Top-level objects may hang under an object of another file: { "parent": "@id", ... }
+        foreach (var (child, parentNode) in _reparent)
+        {
+            var parent = (SceneObject)Reference(parentNode, RefId(parentNode, "parent"), typeof(SceneObject), "parent");
+            if (parent.IsTemplate) throw parentNode.Error("parent", "a scene object cannot hang under a template");
+            child.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        _reparent.Clear();
         foreach (var (target, def) in _pendingFields) SetFields(target, def);
         _pendingFields.Clear();
+        // A patch sets more fields on a component made elsewhere: { "component": "@id", "field": value, ... }
+        foreach (var patch in _patches)
+        {
+            var refNode = Required(patch, "component");
+            string r = refNode.AsString("component");
+            if (!r.StartsWith('@') || !_components.TryGetValue(r[1..], out var target))
+                throw refNode.Error("component", $"\"{r}\" is not a component id (\"@id\")");
+            SetFields(target, patch, skip: "component");
+        }
+        _patches.Clear();
         foreach (var root in _sceneRoots) _engine.FinishBuilding(root);
         _sceneRoots.Clear();
     }
@@ -132,13 +162,35 @@ public sealed class ContentLoader
     private SceneObject BuildObject(JsonTree def, SceneObject? parent, bool template)
     {
         if (!def.IsObject) throw def.Error("object", "expected an object definition");
-        string name = def["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
+        JsonTree? like = null;
+        if (def["like"] is { } likeNode)
+        {
+            string lr = likeNode.AsString("like");
+            if (!lr.StartsWith('@') || !_objectDefs.TryGetValue(lr[1..], out like))
+                throw likeNode.Error("like", $"\"{lr}\" names no object defined before it (\"@id\")");
+        }
+        string name = def["name"]?.AsString("name") ?? like?["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
         var o = template ? _engine.CreateTemplate(name, parent) : _engine.CreateObject(name, parent, deferHooks: true);
-        if (def["id"] is { } idNode)
+        if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
             if (!_objects.TryAdd(id, o)) throw idNode.Error("id", $"the object id \"{id}\" is used twice");
+            _objectDefs[id] = def;
         }
+        if (like != null)
+        {
+            // A copy of another definition's tree; ids inside the copy are not registered again.
+            _likeDepth++;
+            try { ApplyDefinition(o, like, template); }
+            finally { _likeDepth--; }
+        }
+        ApplyDefinition(o, def, template);
+        return o;
+    }
+
+    private void ApplyDefinition(SceneObject o, JsonTree def, bool template)
+    {
+        string name = o.Name;
         if (def["tag"] is { } tag) o.Tag = tag.AsString("tag");
         if (def["position"] is { } p) o.Transform.localPosition = (Vector3)Convert(p, typeof(Vector3), "position")!;
         if (def["euler"] is { } e) o.Transform.localEulerAngles = (Vector3)Convert(e, typeof(Vector3), "euler")!;
@@ -148,7 +200,7 @@ public sealed class ContentLoader
         {
             switch (key)
             {
-                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": break;
+                case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": case "like": case "parent": break;
                 case "components":
                     foreach (var cdef in ListOf(value, key)) AddComponent(o, cdef);
                     break;
@@ -158,7 +210,6 @@ public sealed class ContentLoader
                 default: throw value.Error(key, $"unknown key on object \"{name}\"");
             }
         }
-        return o;
     }
 
     private void AddComponent(SceneObject o, JsonTree def)
@@ -170,7 +221,7 @@ public sealed class ContentLoader
                 ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
                 : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
-        if (def["id"] is { } idNode)
+        if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
             if (!_components.TryAdd(id, c)) throw idNode.Error("id", $"the component id \"{id}\" is used twice");
@@ -178,11 +229,12 @@ public sealed class ContentLoader
         _pendingFields.Add((c, def));
     }
 
-    private void SetFields(object target, JsonTree def)
+    private void SetFields(object target, JsonTree def, string? skip = null)
     {
         var type = target.GetType();
         foreach (var (key, value) in def.Members)
         {
+            if (key == skip) continue;
             if (target is Component && key is "type" or "id") continue;
             if (target is Component comp && key == "enabled") { comp.Enabled = value.AsBool(key); continue; }
             var field = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
@@ -297,6 +349,12 @@ public sealed class ContentLoader
             return type.IsInstanceOfType(asset) ? asset : throw node.Error(field, $"\"@{id}\" is a {asset.GetType().Name}, not a {type.Name}");
         }
         throw node.Error(field, $"nothing has the id \"{id}\"");
+    }
+
+    private static string RefId(JsonTree node, string field)
+    {
+        string r = node.AsString(field);
+        return r.StartsWith('@') ? r[1..] : throw node.Error(field, $"expected a reference (\"@id\"), found \"{r}\"");
     }
 
     private static long WholeNumber(JsonTree node, string field)

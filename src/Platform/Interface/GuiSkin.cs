@@ -7,6 +7,9 @@ public sealed class GuiSkin
 {
     public const int DefaultFontSize = 16;
 
+    /// <summary>Font size of styles whose own size is 0 or less.</summary>
+    public int fontSize = DefaultFontSize;
+
     public Color boxColor = new(0.1f, 0.1f, 0.12f, 0.75f);
     public Color buttonColor = new(0.24f, 0.25f, 0.3f, 0.9f);
     public Color buttonPressedColor = new(0.42f, 0.44f, 0.52f, 0.95f);

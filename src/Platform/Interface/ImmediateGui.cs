@@ -35,7 +35,13 @@ public sealed class ImmediateGui
     internal ImmediateGui(Engine engine) { _engine = engine; }
 
     /// <summary>The look of calls without a style.</summary>
-    public GuiSkin skin { get; set; } = new();
+    public GuiSkin skin
+    {
+        get => _skin;
+        set => _skin = value ?? new GuiSkin();
+    }
+
+    private GuiSkin _skin = new();
 
     /// <summary>Tint multiplied into everything drawn after it is set; white again at the start of every pass.</summary>
     public Color color = Color.White;
@@ -246,7 +252,7 @@ public sealed class ImmediateGui
         if (string.IsNullOrEmpty(text)) return;
         var c = style.textColor * color;
         if (c.a <= 0f) return;
-        int size = style.fontSize > 0 ? style.fontSize : (skin.label.fontSize > 0 ? skin.label.fontSize : GuiSkin.DefaultFontSize);
+        int size = style.fontSize > 0 ? style.fontSize : (skin.fontSize > 0 ? skin.fontSize : GuiSkin.DefaultFontSize);
         list.Add(DrawCommand.TextIn(DrawLayer.Immediate, abs, text, size, c, style.alignment));
     }
 }

@@ -6,8 +6,8 @@ namespace AvenueRunner.Platform.Interface;
 
 /// <summary>
 /// Lays out every canvas tree, routes the pointer to the top-most element under it and emits the draw commands
-/// in tree order. Each pass flattens the trees into a reused node list; a click runs its calls after routing and
-/// the trees are flattened again, so what the click changed is drawn in the same frame.
+/// in tree order. Each pass flattens the trees into a reused node list; a click runs its calls after routing (and
+/// a drag moves its slider), then the trees are flattened again, so what changed is drawn in the same frame.
 /// </summary>
 internal sealed class RetainedInterface
 {
@@ -48,13 +48,13 @@ internal sealed class RetainedInterface
         Compact();
         SortCanvases();
         Build();
-        var clicked = Route();
+        var clicked = Route(out bool dragged);
         if (clicked != null)
         {
             clicked.Click();
-            Build();
             _pressedLook = false;
         }
+        if (clicked != null || dragged) Build();
         Emit(list);
     }
 
@@ -175,8 +175,9 @@ internal sealed class RetainedInterface
         return n.ButtonUsable ? n.Button : null;
     }
 
-    private UiButton? Route()
+    private UiButton? Route(out bool dragged)
     {
+        dragged = false;
         var input = _engine.Input;
         var p = input.pointerGuiPosition;
         UiButton? clicked = null;
@@ -201,7 +202,12 @@ internal sealed class RetainedInterface
             {
                 if (_nodes[i].Slider != _dragging) continue;
                 var r = _nodes[i].Rect;
-                if (r.width > 0f) _dragging.normalizedValue = (p.X - r.x) / r.width;
+                if (r.width > 0f)
+                {
+                    float before = _dragging.value;
+                    _dragging.normalizedValue = (p.X - r.x) / r.width;
+                    dragged = _dragging.value != before;
+                }
                 break;
             }
         }

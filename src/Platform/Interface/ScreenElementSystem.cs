@@ -86,6 +86,7 @@ internal sealed class ScreenElementSystem
 
         if (_pressed == null) return;
         var pressed = _pressed;
+        if (!pressed.IsActiveAndEnabled) { Cancel(); return; } // hidden by its own press handler
         bool inside = pressed.HitTest(point);
         if (pressed.PointerInside && !inside)
         {

@@ -1,0 +1,125 @@
+using System.Numerics;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Audio;
+using AvenueRunner.Platform.Headless;
+
+namespace AvenueRunner.Platform.Tests;
+
+public class AudioTests
+{
+    /// <summary>A device that writes down what it was asked to do.</summary>
+    private sealed class LoggingDevice : IAudioDevice
+    {
+        public readonly List<string> Calls = new();
+        private readonly HashSet<int> _playing = new();
+        private int _next;
+        public bool IsAvailable => true;
+        public void Load(AudioClip clip) => Calls.Add($"load {clip.name}");
+        public void PlayOneShot(AudioClip clip, float volume) => Calls.Add($"play {clip.name} {volume}");
+        public int StartMusic(AudioClip clip, float volume, bool loop) { Calls.Add($"music {clip.name} {volume} {loop}"); _playing.Add(++_next); return _next; }
+        public void StopMusic(int handle) { Calls.Add($"stop {handle}"); _playing.Remove(handle); }
+        public void SetMusicVolume(int handle, float volume) => Calls.Add($"volume {handle} {volume}");
+        public bool IsMusicPlaying(int handle) => _playing.Contains(handle);
+        public void UpdateMusic() { }
+        public void SetMasterVolume(float volume) => Calls.Add($"master {volume}");
+        public void Dispose() { }
+    }
+
+    private static AudioClip Beep(string name, float seconds = 0.1f) => Synth.Clip(name, Synth.Tone(440f, seconds));
+
+    [Fact]
+    public void One_shots_are_recorded_with_name_frame_and_volume_and_each_clip_loads_once()
+    {
+        using var e = new Engine();
+        var device = new LoggingDevice();
+        e.Audio.Device = device;
+        var coin = Beep("GetCoin");
+        e.RunFrame();
+        e.Audio.PlayClipAtPoint(coin, new Vector3(0, 1, 2));
+        e.RunFrame();
+        e.Audio.PlayClipAtPoint(coin, Vector3.Zero, 0.5f);
+        e.Audio.PlayClipAtPoint(coin, Vector3.Zero, 3f);
+
+        Assert.Equal(new[] { ("GetCoin", 1L, 1f), ("GetCoin", 2L, 0.5f), ("GetCoin", 2L, 1f) },
+            e.Audio.PlayedClips.Select(p => (p.name, p.frame, p.volume)));
+        Assert.Equal(new Vector3(0, 1, 2), e.Audio.PlayedClips[0].position);
+        Assert.Equal(new[] { "master 1", "load GetCoin", "play GetCoin 1", "play GetCoin 0.5", "play GetCoin 1" }, device.Calls);
+
+        // Changing a clip's samples makes it load again.
+        coin.MarkChanged();
+        e.Audio.PlayClipAtPoint(coin, Vector3.Zero);
+        Assert.Equal("load GetCoin", device.Calls[^2]);
+    }
+
+    [Fact]
+    public void A_music_source_plays_follows_its_volume_and_stops_when_disabled()
+    {
+        using var e = new Engine();
+        var device = new LoggingDevice();
+        e.Audio.Device = device;
+        var music = e.CreateObject("bgm").AddComponent<MusicSource>();
+        music.clip = Beep("Theme", 2f);
+        music.volume = 0.8f;
+        Assert.False(music.isPlaying);
+        music.Play();
+        Assert.True(music.isPlaying);
+        Assert.Contains("music Theme 0.8 True", device.Calls);
+        Assert.Single(e.Audio.PlayedClips, p => p.music && p.name == "Theme");
+
+        music.volume = 0.25f;
+        e.RunFrame();
+        Assert.Contains("volume 1 0.25", device.Calls);
+
+        music.Enabled = false;
+        Assert.False(music.isPlaying);
+        Assert.Contains("stop 1", device.Calls);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_non_looping_stream_still_ends_after_its_length()
+    {
+        using var e = new Engine(new HeadlessBackend(frameSeconds: 0.25f));
+        var music = e.CreateObject("jingle").AddComponent<MusicSource>();
+        music.clip = Beep("Jingle", 1f);
+        music.loop = false;
+        music.Play();
+        for (int i = 0; i < 3; i++) e.RunFrame();
+        Assert.True(music.isPlaying);
+        e.RunFrame();
+        Assert.False(music.isPlaying);
+
+        music.loop = true;
+        music.Play();
+        for (int i = 0; i < 20; i++) e.RunFrame();
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
+    public void A_source_without_a_clip_plays_nothing()
+    {
+        using var e = new Engine();
+        var music = e.CreateObject("bgm").AddComponent<MusicSource>();
+        music.Play();
+        Assert.False(music.isPlaying);
+        Assert.Empty(e.Audio.PlayedClips);
+    }
+
+    [Fact]
+    public void Synth_envelope_and_wav_export()
+    {
+        var s = Synth.Envelope(Synth.Tone(1000f, 0.5f, Synth.Wave.Square), attack: 0.1f, decay: 0.1f, sustain: 0.5f, release: 0.1f);
+        Assert.Equal(Synth.SampleRate / 2, s.Length);
+        Assert.Equal(0f, s[0]);
+        Assert.Equal(0.5f, MathF.Abs(s[(int)(Synth.SampleRate * 0.3f)]), 2);
+        Assert.True(MathF.Abs(s[^1]) < 0.01f);
+
+        var clip = Synth.Clip("blip", s);
+        Assert.Equal(0.5f, clip.length, 3);
+        var wav = clip.ToWav();
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(44 + s.Length * 2, wav.Length);
+        Assert.Equal(Synth.SampleRate, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(s.Length * 2, BitConverter.ToInt32(wav, 40));
+        Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], 22050, 2));
+    }
+}

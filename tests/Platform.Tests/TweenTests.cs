@@ -1,0 +1,130 @@
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Headless;
+using AvenueRunner.Platform.Mathx;
+
+namespace AvenueRunner.Platform.Tests;
+
+public class TweenTests
+{
+    // Quarter-second frames keep the counts small: a 3-second tween takes 12 steps.
+    private static Engine NewEngine() => new(new HeadlessBackend(frameSeconds: 0.25f));
+
+    private static void Frames(Engine e, int n)
+    {
+        for (int i = 0; i < n; i++) e.RunFrame();
+    }
+
+    [Fact]
+    public void A_value_tween_steps_from_start_to_end_and_completes_once()
+    {
+        using var e = NewEngine();
+        var seen = new List<float>();
+        int completed = 0;
+        var t = e.Tweens.Value(1f, 0f, 3f, v => seen.Add(v)).OnComplete(() => completed++);
+        e.RunFrame(); // started this frame: the first step is the next frame's
+        Assert.Empty(seen);
+        Frames(e, 11);
+        Assert.True(t.IsRunning);
+        Assert.Equal(0, completed);
+        e.RunFrame();
+        Assert.False(t.IsRunning);
+        Assert.Equal(1, completed);
+        Assert.Equal(12, seen.Count);
+        Assert.Equal(0.9167f, seen[0], 3);
+        Assert.Equal(0f, seen[^1]);
+        Frames(e, 4);
+        Assert.Equal(12, seen.Count);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void A_tween_whose_completion_was_removed_runs_out_without_calling_it()
+    {
+        using var e = NewEngine();
+        float last = -1f;
+        bool resultShown = false;
+        var countdown = e.Tweens.Value(1f, 0f, 3f, v => last = v).OnComplete(() => resultShown = true);
+        Frames(e, 5);
+        countdown.RemoveCompletion();
+        Frames(e, 20);
+        Assert.False(countdown.IsRunning);
+        Assert.Equal(0f, last);
+        Assert.False(resultShown);
+    }
+
+    [Fact]
+    public void Cancel_and_a_destroyed_owner_stop_a_tween_without_further_steps_or_completion()
+    {
+        using var e = NewEngine();
+        int steps = 0, completions = 0;
+        var cancelled = e.Tweens.Value(0f, 1f, 2f, _ => steps++).OnComplete(() => completions++);
+        var owner = e.CreateObject("panel");
+        var owned = e.Tweens.Value(0f, 1f, 2f, _ => steps++).OnComplete(() => completions++).SetOwner(owner);
+        Frames(e, 2);
+        Assert.Equal(2, steps); // one step each
+        cancelled.Cancel();
+        e.Destroy(owner);      // takes effect at the end of the next frame, which still steps the owned tween
+        e.RunFrame();
+        Assert.Equal(3, steps);
+        Frames(e, 10);
+        Assert.Equal(3, steps);
+        Assert.Equal(0, completions);
+        Assert.False(cancelled.IsRunning);
+        Assert.False(owned.IsRunning);
+        Assert.Equal(0, e.Tweens.Count);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 2)]   // counting starts the frame after the call: 0.25 s covers it
+    [InlineData(0.25f, 2)]
+    [InlineData(0.6f, 4)]
+    public void A_delayed_call_runs_once_after_its_delay(float delay, int frame)
+    {
+        using var e = NewEngine();
+        var calls = new List<long>();
+        e.Tweens.DelayedCall(delay, () => calls.Add(e.Clock.frameCount));
+        e.RunFrame(); // frame 1: asked for here
+        Frames(e, 8);
+        Assert.Equal(new long[] { frame }, calls);
+    }
+
+    [Fact]
+    public void A_colour_tween_starts_from_the_current_colour_and_ends_on_the_target()
+    {
+        using var e = NewEngine();
+        var colour = Color.Black;
+        var seen = new List<Color>();
+        e.Tweens.Color(() => colour, c => { colour = c; seen.Add(c); }, new Color(1, 1, 1, 0), 0.5f);
+        Frames(e, 4);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), seen[0]);
+        Assert.Equal(new Color(1, 1, 1, 0), colour);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_reported_and_ends_only_its_tween()
+    {
+        using var e = NewEngine();
+        int other = 0;
+        var bad = e.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("boom"));
+        e.Tweens.Value(0f, 1f, 1f, _ => other++);
+        Frames(e, 3);
+        Assert.False(bad.IsRunning);
+        Assert.Equal(1, e.ExceptionCount);
+        Assert.Equal(2, other);
+    }
+
+    [Fact]
+    public void Tweens_started_inside_a_completion_start_counting_next_frame()
+    {
+        using var e = NewEngine();
+        var order = new List<string>();
+        e.Tweens.DelayedCall(0.25f, () =>
+        {
+            order.Add("first@" + e.Clock.frameCount);
+            e.Tweens.DelayedCall(0.25f, () => order.Add("second@" + e.Clock.frameCount));
+        });
+        Frames(e, 5);
+        Assert.Equal(new[] { "first@2", "second@3" }, order);
+    }
+}
