@@ -48,10 +48,15 @@ public sealed class RunFixture : IDisposable
         var runObj = Engine.CreateObject("GameAttribute");
         Run = runObj.AddComponent<GameAttribute>();
 
-        var trackObj = Engine.CreateObject("PatternSystem");
+        var trackObj = Engine.CreateObject("PatternSystem", deferHooks: true);
         Track = trackObj.AddComponent<PatternSystem>();
+        // Without track content the generator stays switched off: the tests set its ready flag and
+        // percentage themselves, and its reset has no pools to work on.
+        Track.Enabled = false;
+        PatternSystem.instance = Track;
         Track.loadingComplete = loaded;
         if (loaded) Track.loadingPercent = 100f;
+        Engine.FinishBuilding(trackObj);
 
         var camObj = Engine.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
