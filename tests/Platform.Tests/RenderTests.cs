@@ -156,6 +156,25 @@ public class RenderTests
     }
 
     [Fact]
+    public void Clones_of_templates_and_of_live_objects_are_drawn_and_the_template_is_not()
+    {
+        using var e = new Engine();
+        e.CreateObject("camera").AddComponent<Camera>();
+        var template = e.CreateTemplate("coin");
+        var tr = template.AddComponent<MeshRenderer>();
+        tr.mesh = Meshes.Cylinder(0.5f, 0.1f);
+        var a = e.Clone(template, new Vector3(0, 0, 5)).GetComponent<MeshRenderer>()!;
+        var b = e.Clone(a.Owner, new Vector3(1, 0, 5)).GetComponent<MeshRenderer>()!;
+        e.RunFrame();
+        Assert.Equal(new[] { a, b }, e.Rendering.Renderers);
+        Assert.Equal(new[] { a, b }, e.Rendering.VisibleRenderers);
+        Assert.Same(tr.mesh, b.mesh);
+        e.Destroy(a.Owner);
+        e.RunFrame();
+        Assert.Equal(new[] { b }, e.Rendering.VisibleRenderers);
+    }
+
+    [Fact]
     public void Main_camera_is_the_first_enabled_one_and_the_light_the_first_enabled_light()
     {
         using var e = new Engine();
@@ -213,6 +232,50 @@ public class RenderTests
         e.RunFrame();
         Assert.Empty(e.Rendering.VisibleGroups);
         Assert.Equal(3, e.Rendering.LastCulled);
+    }
+
+    [Fact]
+    public void Static_group_batches_merge_members_per_material_in_the_root_space()
+    {
+        using var e = new Engine();
+        e.CreateObject("camera").AddComponent<Camera>();
+        var floor = e.CreateObject("floor");
+        floor.Transform.position = new Vector3(0, 0, 20);
+        floor.Transform.eulerAngles = new Vector3(0, 90, 0);
+        var group = floor.AddComponent<StaticGroup>();
+        var wall = new Material("wall", Mathx.Color.Gray);
+        var roof = new Material("roof", Mathx.Color.Red);
+        MeshRenderer Part(Vector3 at, Vector3 scale, Material m)
+        {
+            var o = e.CreateObject("part", floor);
+            o.Transform.localPosition = at;
+            o.Transform.localScale = scale;
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = Meshes.Box(Vector3.One);
+            r.material = m;
+            return r;
+        }
+        Part(new Vector3(-3, 0, 0), Vector3.One, wall);
+        Part(new Vector3(3, 0, 0), new Vector3(-1, 1, 1), wall); // mirrored
+        Part(new Vector3(0, 2, 0), new Vector3(2, 1, 1), roof);
+        e.RunFrame();
+
+        var batches = group.GetBatches();
+        Assert.Equal(new[] { wall, roof }, batches.Select(b => b.material));
+        Assert.Equal(48, batches[0].mesh.VertexCount);
+        Assert.Equal(new Vector3(7, 1, 1), Round(batches[0].mesh.bounds.size));
+        Assert.Equal(new Vector3(0, 2, 0), Round(batches[1].mesh.bounds.center));
+        var m = batches[0].mesh;
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            var a = m.vertices[m.triangles[t]]; var b = m.vertices[m.triangles[t + 1]]; var c = m.vertices[m.triangles[t + 2]];
+            var centre = (a + b + c) / 3f;
+            var boxCentre = new Vector3(MathF.Sign(centre.X) * 3, 0, 0);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centre - boxCentre) > 0f, $"triangle {t / 3} faces inwards");
+        }
+        Assert.Same(batches, group.GetBatches());
+        group.Invalidate();
+        Assert.NotSame(batches, group.GetBatches());
     }
 
     [Theory]

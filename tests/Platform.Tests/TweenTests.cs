@@ -1,5 +1,6 @@
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Headless;
+using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 
 namespace AvenueRunner.Platform.Tests;
@@ -89,16 +90,20 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_colour_tween_starts_from_the_current_colour_and_ends_on_the_target()
+    public void An_image_colour_tween_after_a_delay_fades_from_black_to_clear_white()
     {
         using var e = NewEngine();
-        var colour = Color.Black;
-        var seen = new List<Color>();
-        e.Tweens.Color(() => colour, c => { colour = c; seen.Add(c); }, new Color(1, 1, 1, 0), 0.5f);
-        Frames(e, 4);
-        Assert.Equal(2, seen.Count);
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), seen[0]);
-        Assert.Equal(new Color(1, 1, 1, 0), colour);
+        var image = e.CreateObject("loading").AddComponent<UiImage>();
+        image.color = Color.Black;
+        e.Tweens.DelayedCall(0.25f, () => e.Tweens.Color(image, new Color(1, 1, 1, 0), 0.5f));
+        Frames(e, 2);
+        Assert.Equal(Color.Black, image.color);
+        e.RunFrame();
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), image.color);
+        e.RunFrame();
+        Assert.Equal(new Color(1, 1, 1, 0), image.color);
+        Frames(e, 2);
+        Assert.Equal(new Color(1, 1, 1, 0), image.color);
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace AvenueRunner.Platform.Rendering;
 
 /// <summary>
 /// Triangles in the object's local space (left-handed: x right, y up, z forward), wound clockwise
-/// when seen from the front. A backend uploads it once per <see cref="Version"/>.
+/// when seen from the front. A backend uploads it once per <see cref="Version"/>; a right-handed
+/// backend negates z (of positions and normals) and reverses each triangle's index order.
 /// </summary>
 public sealed class Mesh : ISharedAsset
 {

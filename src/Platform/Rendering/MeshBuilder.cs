@@ -32,6 +32,29 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
+    /// <summary>Adds a whole mesh carried through an affine matrix, keeping its triangles' order
+    /// (a mirroring matrix reverses them so they still face out).</summary>
+    public void Append(Mesh mesh, in Matrix4x4 m)
+    {
+        int start = _v.Count;
+        Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        for (int i = 0; i < mesh.vertices.Length; i++)
+        {
+            _v.Add(Vector3.Transform(mesh.vertices[i], m));
+            var n = i < mesh.normals.Length ? Vector3.TransformNormal(mesh.normals[i], normalMatrix) : Vector3.UnitY;
+            _n.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            _uv.Add(i < mesh.uvs.Length ? mesh.uvs[i] : default);
+        }
+        bool mirrored = m.GetDeterminant() < 0f;
+        for (int t = 0; t + 2 < mesh.triangles.Length; t += 3)
+        {
+            _t.Add(start + mesh.triangles[t]);
+            if (mirrored) { _t.Add(start + mesh.triangles[t + 2]); _t.Add(start + mesh.triangles[t + 1]); }
+            else { _t.Add(start + mesh.triangles[t + 1]); _t.Add(start + mesh.triangles[t + 2]); }
+        }
+    }
+
     public Mesh Build(string name)
     {
         var m = new Mesh(name)

@@ -9,7 +9,6 @@ public class MeshRenderer : Component
     public Material? material;
 
     [RuntimeState] internal int RegistrySlot;     // 1 + index in the render world's list; 0 = not drawn
-    [RuntimeState] internal StaticGroup? Group;    // the static group it was gathered into this frame
 
     /// <summary>The world-space box around the mesh's bounds as placed by the transform.</summary>
     public Bounds worldBounds => LocalBounds.Transformed(Transform.LocalToWorld);

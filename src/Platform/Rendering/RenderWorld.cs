@@ -63,7 +63,6 @@ public sealed class RenderWorld
             if (r.mesh == null) continue;
             LastTested++;
             var group = FindGroup(r);
-            r.Group = group;
             var wb = r.worldBounds;
             if (group != null)
             {
@@ -118,7 +117,6 @@ public sealed class RenderWorld
         }
         _renderers.RemoveAt(last);
         r.RegistrySlot = 0;
-        r.Group = null;
         // The last prepared lists may still hold it; a backend draws them only until the next prepare.
         _visible.Remove(r);
     }

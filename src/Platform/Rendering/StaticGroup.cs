@@ -24,6 +24,45 @@ public sealed class StaticGroup : Component
 
     public void Invalidate() => Version++;
 
+    [RuntimeState] private List<StaticBatch>? _batches;
+    [RuntimeState] private int _batchedVersion;
+    [RuntimeState] private int _batchedCount;
+
+    /// <summary>
+    /// The members' meshes merged per material, in this root's local space: draw each with the root's
+    /// world matrix. Rebuilt (allocating) only after <see cref="Invalidate"/> or a change in the number of members;
+    /// call it after <see cref="RenderWorld.Prepare"/>.
+    /// </summary>
+    public IReadOnlyList<StaticBatch> GetBatches()
+    {
+        if (_batches != null && _batchedVersion == Version && _batchedCount == MembersList.Count) return _batches;
+        _batchedVersion = Version;
+        _batchedCount = MembersList.Count;
+        _batches = new List<StaticBatch>();
+        System.Numerics.Matrix4x4.Invert(Transform.LocalToWorld, out var toRoot);
+        var byMaterial = new Dictionary<object, List<MeshRenderer>>();
+        var order = new List<object>();
+        var none = new object();
+        foreach (var r in MembersList)
+        {
+            object key = (object?)r.material ?? none;
+            if (!byMaterial.TryGetValue(key, out var list)) { byMaterial[key] = list = new List<MeshRenderer>(); order.Add(key); }
+            list.Add(r);
+        }
+        foreach (var key in order)
+        {
+            var parts = byMaterial[key];
+            var b = new MeshBuilder();
+            foreach (var r in parts)
+            {
+                var m = System.Numerics.Matrix4x4.Multiply(r.Transform.LocalToWorld, toRoot);
+                b.Append(r.mesh!, m);
+            }
+            _batches.Add(new StaticBatch(key as Material, b.Build(Owner.Name + " merged")));
+        }
+        return _batches;
+    }
+
     protected internal override void OnEnable() { Version++; Engine.Rendering.Register(this); }
     protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }

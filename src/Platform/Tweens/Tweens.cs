@@ -1,3 +1,4 @@
+using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 
 namespace AvenueRunner.Platform.Tweens;
@@ -32,6 +33,15 @@ public sealed class Tweens
     {
         ArgumentNullException.ThrowIfNull(onUpdate);
         return Add(new Tween { What = Tween.Kind.Value, From = from, To = to, Duration = duration, OnUpdateValue = onUpdate });
+    }
+
+    /// <summary>Tweens the colour of an interface image from its current colour to <paramref name="to"/>;
+    /// the tween ends silently if the image's object is destroyed.</summary>
+    public Tween Color(UiImage image, Color to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var t = Color(() => image.color, c => image.color = c, to, duration);
+        return t.SetOwner(image.Owner);
     }
 
     /// <summary>Tweens a colour read by <paramref name="get"/> now towards <paramref name="to"/>, writing it with <paramref name="set"/>.</summary>

@@ -4,7 +4,7 @@ namespace AvenueRunner.Content;
 /// Small sample synthesis for the game's sounds and music: oscillators with pitch sweeps,
 /// noise, envelopes, and a pattern sequencer for the music loop. Mono floats in -1..1.
 /// </summary>
-public static class Synth
+public static class SoundRecipes
 {
     public const int SampleRate = 22050;
 
