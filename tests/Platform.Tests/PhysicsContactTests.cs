@@ -225,6 +225,24 @@ public class PhysicsContactTests
         w.Engine.Dispose();
     }
 
+    [Fact]
+    public void A_clone_of_a_live_volume_takes_part_on_its_own()
+    {
+        var w = new World();
+        var (item, _) = w.Item(new Vector3(0f, 0f, 20f));
+        w.Frame(Vector3.Zero);
+
+        var copy = w.Engine.Clone(item.Owner, new Vector3(0f, 0f, 0.5f));
+        w.Frame(Vector3.Zero);
+
+        var copyVolume = copy.GetComponent<BoxCollider>()!;
+        Assert.True(copyVolume.IsRegistered);
+        Assert.NotEqual(item.RegistrationId, copyVolume.RegistrationId);
+        Assert.Equal(new Collider[] { copyVolume }, w.RunnerLog.others);
+        Assert.Single(copy.GetComponent<ContactLog>()!.others);
+        w.Engine.Dispose();
+    }
+
     public static TheoryData<string, bool> ShapePairs => new()
     {
         // Each case places a trigger of one kind next to the runner's unit sphere at the origin.

@@ -171,11 +171,14 @@ public class PhysicsMoverTests
         var wall = Box(e, new Vector3(0f, 1f, 3f), new Vector3(0.5f, 2f, 10f));
         wall.Transform.eulerAngles = new Vector3(0f, 45f, 0f);
         wall.Transform.localScale = new Vector3(1f, 2f, 2f);
+        // A side wall where the slide leads, well off the straight path.
+        Box(e, new Vector3(2.5f, 1f, 3f), new Vector3(1f, 4f, 20f));
         var m = Mover(e, new Vector3(0f, 0.5f, 0f));
 
         var flags = m.Move(new Vector3(0f, 0f, 6f));
 
         Assert.Equal(CollisionFlags.Sides, flags);
+        Assert.True(m.Transform.position.X <= 2f - m.radius - m.skinWidth + 0.01f, $"x = {m.Transform.position.X}");
         // Still on the near side of the slab, a full shell away from its face...
         var slabNormal = wall.Transform.right;
         float clearance = Vector3.Dot(m.Transform.position - wall.Transform.position, slabNormal);

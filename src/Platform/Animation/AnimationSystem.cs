@@ -13,23 +13,23 @@ public sealed class AnimationSystem
 
     internal void Register(ClipAnimation a)
     {
-        if (a.SystemIndex >= 0) return;
-        a.SystemIndex = _live.Count;
+        if (a.SystemSlot != 0) return;
         _live.Add(a);
+        a.SystemSlot = _live.Count;
     }
 
     internal void Unregister(ClipAnimation a)
     {
-        int i = a.SystemIndex;
+        int i = a.SystemSlot - 1;
         if (i < 0) return;
         int last = _live.Count - 1;
         if (i != last)
         {
             _live[i] = _live[last];
-            _live[i].SystemIndex = i;
+            _live[i].SystemSlot = i + 1;
         }
         _live.RemoveAt(last);
-        a.SystemIndex = -1;
+        a.SystemSlot = 0;
     }
 
     internal void Step(float deltaTime)

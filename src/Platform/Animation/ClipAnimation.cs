@@ -21,9 +21,10 @@ public sealed class ClipAnimation : Component
     private Vector3[] _sum = Array.Empty<Vector3>();
     private Quaternion[] _sumRotation = Array.Empty<Quaternion>();
     private float[] _sumWeight = Array.Empty<float>();
-    private int _boundClipCount = -1;
+    [RuntimeState] private int _boundClipCount = -1;
 
-    internal int SystemIndex = -1;
+    // Position in the animation system's list plus one (0 = not in it); a clone starts outside it.
+    [RuntimeState] internal int SystemSlot;
 
     /// <summary>True while any clip plays.</summary>
     public bool isPlaying

@@ -17,12 +17,12 @@ public abstract class Collider : Component
     private Vector3 _paramA, _paramB;
 
     // Bookkeeping of the physics world; a fresh registration gets a fresh id so that contacts of an
-    // earlier registration never match a later one.
-    internal int RegistrationId;
-    internal int ListIndex = -1;
-    internal SceneObject? Body;
+    // earlier registration never match a later one. A clone starts unregistered.
+    [RuntimeState] internal int RegistrationId;
+    [RuntimeState] internal int ListIndex;
+    [RuntimeState] internal SceneObject? Body;
     internal int QueryStamp;
-    internal bool InGrid;
+    [RuntimeState] internal bool InGrid;
     internal bool Oversized;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
 
@@ -48,6 +48,9 @@ public abstract class Collider : Component
             return ref _world;
         }
     }
+
+    /// <summary>Forgets the cached world shape, so that the next read rebuilds it.</summary>
+    internal void InvalidateWorld() => _shapeVersion = -1;
 
     /// <summary>Brings the cached world shape up to date; true when it changed.</summary>
     internal bool RefreshWorld()

@@ -60,6 +60,8 @@ public sealed class PhysicsWorld
         if (c.RegistrationId != 0) return;
         c.RegistrationId = ++_nextRegistration;
         c.Body = FindBody(c.Owner);
+        c.InGrid = false;
+        c.InvalidateWorld();
         var list = c.Body != null ? _moving : _statics;
         c.ListIndex = list.Count;
         list.Add(c);
@@ -241,7 +243,8 @@ public sealed class PhysicsWorld
     {
         Vector3 min = Vector3.Min(shell.Min, shell.Min + displacement);
         Vector3 max = Vector3.Max(shell.Max, shell.Max + displacement) + new Vector3(0f, step, 0f);
-        var margin = new Vector3(0.01f);
+        // Sliding turns the move aside, but never makes the path longer than the displacement.
+        var margin = new Vector3(0.01f + displacement.Length());
         min -= margin;
         max += margin;
         var region = new WorldShape { Min = min, Max = max };
