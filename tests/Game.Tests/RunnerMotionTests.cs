@@ -242,7 +242,9 @@ public sealed class RunnerMotionTests
         float z = runner.Transform.position.Z;
         Assert.Equal(runner.animationManager.DeadState, runner.animationManager.animationState);
         f.Frames(110);
-        Assert.Equal(z - 0.5f, runner.Transform.position.Z, 1);
+        // Half a unit back from where it died (the slide's first step ran in the death frame); it stops
+        // once within 0.05 of its target.
+        Assert.InRange(runner.Transform.position.Z, z - 0.5f + 0.01f, z - 0.5f + 0.07f);
         Assert.Equal(deaths, f.Play.dieEvents);
         f.Frames(15);
         Assert.Equal(deaths + 1, f.Play.dieEvents);   // two seconds after death
