@@ -224,4 +224,83 @@ public sealed class ItemsTests
             Assert.Equal(1, f.SoundCount("GetCoin"));
         }
     }
+
+    // ---------------------------------------------------------------- through real contacts
+
+    private static (RunFixture f, Runner.Controller runner) Runner()
+    {
+        var f = new RunFixture(character: c => c.touchInput = false);
+        var runner = f.StartRun();
+        f.Frames(2);
+        f.Engine.Audio.ClearPlayed();
+        return (f, runner);
+    }
+
+    [Fact]
+    public void Running_into_a_coin_collects_it_once()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            var coin = f.MakeItem(Coin, new Vector3(0f, 0.5f, runner.Transform.position.Z + 2f));
+            f.Frames(40);
+            Assert.Equal(1f, f.Run.coin);
+            Assert.True(Parked(coin));
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void The_magnet_pulls_side_lane_coins_and_ignores_other_kinds()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            runner.Magnet(5f);
+            float z = runner.Transform.position.Z;
+            var coin = f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 1.5f));
+            var block = f.MakeItem(Obstacle, new Vector3(-1.8f, 0.5f, z + 1.5f));
+            f.Frames(3);
+            Assert.True(coin.useAbsorb);
+            Assert.False(block.useAbsorb);
+            f.Frames(60);
+            Assert.Equal(1f, f.Run.coin);            // counted once, by the pull or by the character
+            Assert.True(Parked(coin));
+            Assert.Equal(new Vector3(-1.8f, 0.5f, z + 1.5f), block.Transform.position);
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void A_coin_pulled_into_the_character_counts_once()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            // The magnet target sits inside the character's own volume: arrival and touch can meet.
+            runner.magnet.Transform.localPosition = new Vector3(0f, 0.8f, 0f);
+            runner.Magnet(5f);
+            float z = runner.Transform.position.Z;
+            for (int i = 0; i < 6; i++) f.MakeItem(Coin, new Vector3(i % 2 == 0 ? 1.8f : -1.8f, 0.5f + 0.3f * i, z + 0.5f + 0.4f * i));
+            f.Frames(90);
+            Assert.Equal(6f, f.Run.coin);
+            Assert.Equal(6, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void The_coin_rotation_volume_sets_a_moving_obstacle_going_towards_the_runner()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            float z = runner.Transform.position.Z;
+            var mover = f.MakeItem(Moving_Obstacle, new Vector3(1.8f, 0.5f, z + 18f), i => i.speedMove = 3f);
+            f.Frames(2);
+            float start = mover.Transform.position.Z;
+            f.Frames(30);
+            Assert.InRange(mover.Transform.position.Z, start - 1.5f - 0.01f, start - 1.5f + 0.01f);
+            Assert.Equal(1.8f, mover.Transform.position.X, 3);
+        }
+    }
 }
