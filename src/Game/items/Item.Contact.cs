@@ -16,6 +16,9 @@ public partial class Item
 
     [RuntimeState] private RoutineHandle _movingRoutine;
 
+    /// <summary>A magnet pull has reached its target and counted the coin; the pull parks it next frame.</summary>
+    internal bool PullArrived { get; private set; }
+
     private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
 
     /// <summary>The character touched this item.</summary>
@@ -119,6 +122,7 @@ public partial class Item
     public IEnumerator UseAbsorb(SceneObject targetObj)
     {
         useAbsorb = true;
+        PullArrived = false;
         while (true)
         {
             var run = GameAttribute.gameAttribute!;
@@ -130,10 +134,12 @@ public partial class Item
             {
                 PlaySound("GetCoin");
                 HitCoin();
+                PullArrived = true;
             }
             yield return null;
             if (arrived) break;
         }
+        PullArrived = false;
         Reset();
     }
 }

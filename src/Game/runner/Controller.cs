@@ -212,8 +212,7 @@ public class Controller : Component
 
     public void CheckSideCollision()
     {
-        var flags = characterController.collisionFlags;
-        bool side = flags == CollisionFlags.Sides || flags == (CollisionFlags.Sides | CollisionFlags.Below);
+        bool side = IsSideHit(characterController.collisionFlags);
         float x = Transform.position.X;
         if (side && !checkSideCollision && positionStand == Position.Right && x < 1.75f) SideHit(Position.Middle);
         if (side && !checkSideCollision && positionStand == Position.Left && x > -1.75f) SideHit(Position.Middle);
@@ -232,6 +231,10 @@ public class Controller : Component
             }
         }
     }
+
+    /// <summary>Only a contact at the sides alone, or at the sides while standing, counts as a side hit.</summary>
+    public static bool IsSideHit(CollisionFlags flags) =>
+        flags == CollisionFlags.Sides || flags == (CollisionFlags.Sides | CollisionFlags.Below);
 
     private void SideHit(Position bounceTo)
     {
@@ -281,6 +284,9 @@ public class Controller : Component
         if (other.Tag != "Item") return;
         var item = other.Owner.GetComponent<Item>();
         if (item == null) return;
+        // A pulled coin that reached the magnet target was counted there; touching it before the pull
+        // parks it must not count it again.
+        if (item.useAbsorb && item.PullArrived) return;
         if (item.useAbsorb)
         {
             item.useAbsorb = false;

@@ -37,6 +37,8 @@ public sealed class RunFixture : IDisposable
     public Building Building { get; }
     public Item Item { get; }
     public SceneObject CharacterTemplate { get; }
+    /// <summary>A solid floor under the whole run, its top at y = 0.</summary>
+    public SceneObject Ground { get; }
 
     public RunFixture(bool loaded = true, int width = 1280, int height = 720, string? preferencesPath = null,
         Action<Controller>? character = null)
@@ -48,10 +50,15 @@ public sealed class RunFixture : IDisposable
         var runObj = Engine.CreateObject("GameAttribute");
         Run = runObj.AddComponent<GameAttribute>();
 
-        var trackObj = Engine.CreateObject("PatternSystem");
+        var trackObj = Engine.CreateObject("PatternSystem", deferHooks: true);
         Track = trackObj.AddComponent<PatternSystem>();
+        // Without track content the generator stays switched off: the tests set its ready flag and
+        // percentage themselves, and its reset has no pools to work on.
+        Track.Enabled = false;
+        PatternSystem.instance = Track;
         Track.loadingComplete = loaded;
         if (loaded) Track.loadingPercent = 100f;
+        Engine.FinishBuilding(trackObj);
 
         var camObj = Engine.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
@@ -75,6 +82,10 @@ public sealed class RunFixture : IDisposable
         var itemObj = Engine.CreateObject("Item");
         itemObj.Tag = "Item";
         Item = itemObj.AddComponent<Item>();
+
+        Ground = Engine.CreateObject("Ground");
+        Ground.Transform.position = new Vector3(0f, -0.5f, 1000f);
+        Ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 2100f);
 
         CharacterTemplate = MakeCharacter(Engine, character);
 
@@ -145,6 +156,15 @@ public sealed class RunFixture : IDisposable
 
         configure?.Invoke(controller);
         return root;
+    }
+
+    /// <summary>A solid block (a wall or a ceiling) centred at <paramref name="at"/>.</summary>
+    public SceneObject Block(Vector3 at, Vector3 size)
+    {
+        var o = Engine.CreateObject("Block");
+        o.Transform.position = at;
+        o.AddComponent<BoxCollider>().size = size;
+        return o;
     }
 
     public void Frames(int n)

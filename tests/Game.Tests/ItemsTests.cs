@@ -1,0 +1,306 @@
+using System.Numerics;
+using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Tests.Fixtures;
+using static AvenueRunner.Game.Items.Item.TypeItem;
+
+namespace AvenueRunner.Game.Tests;
+
+/// <summary>What each kind of item does when the character touches it, moving obstacles and the magnet pull.</summary>
+[Collection("GameStatics")]
+public sealed class ItemsTests
+{
+    private static readonly Vector3 OnTrack = new(0f, 0f, 30f);
+
+    private static (RunFixture f, Item item) Touching(Item.TypeItem type, Action<Item>? configure = null)
+    {
+        var f = new RunFixture();
+        f.StartRun();
+        var item = f.MakeItem(type, OnTrack, configure);
+        f.Frames(1);
+        f.Engine.Audio.ClearPlayed();
+        return (f, item);
+    }
+
+    private static bool Parked(Item item) => item.Transform.position == Item.ParkingPosition;
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 3f)]
+    public void A_coin_adds_its_value_times_the_multiplier_while_it_runs(bool multiply, float expected)
+    {
+        var (f, coin) = Touching(Coin);
+        using (f)
+        {
+            f.Run.multiplyValue = 3f;
+            f.Runner.isMultiply = multiply;
+            coin.ItemGet();
+            Assert.Equal(expected, f.Run.coin);
+            Assert.True(Parked(coin));
+            Assert.True(coin.itemActive);  // stays listed on its floor
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void After_the_multiplier_a_coin_counts_once_although_the_value_stays()
+    {
+        var (f, coin) = Touching(Coin, i => i.scoreAdd = 2f);
+        using (f)
+        {
+            var power = f.MakeItem(ItemMultiply, OnTrack, i => { i.itemEffectValue = 4f; i.duration = 0.1f; });
+            f.Frames(1);
+            power.ItemGet();
+            Assert.Equal(4f, f.Run.multiplyValue);
+            f.Frames(10);
+            Assert.False(f.Runner.isMultiply);
+            coin.ItemGet();
+            Assert.Equal(2f, f.Run.coin);
+            Assert.Equal(4f, f.Run.multiplyValue);
+        }
+    }
+
+    [Theory]
+    [InlineData(Obstacle)]
+    [InlineData(Moving_Obstacle)]
+    [InlineData(Obstacle_Roll)]
+    public void An_obstacle_costs_life_shakes_the_camera_and_stays(Item.TypeItem type)
+    {
+        var (f, obstacle) = Touching(type, i => i.decreaseLife = 2);
+        using (f)
+        {
+            f.Run.life = 3f;
+            obstacle.ItemGet();
+            Assert.Equal(1f, f.Run.life);
+            Assert.True(f.Camera.shake);
+            Assert.False(Parked(obstacle));
+            Assert.Equal(1, f.SoundCount("HitOBJ"));
+            obstacle.ItemGet();   // a new contact costs life again
+            Assert.Equal(-1f, f.Run.life);
+        }
+    }
+
+    [Fact]
+    public void During_a_sprint_an_obstacle_is_knocked_away_without_cost()
+    {
+        var (f, obstacle) = Touching(Obstacle);
+        using (f)
+        {
+            f.Runner.Sprint(12f, 2f);
+            float life = f.Run.life;
+            obstacle.ItemGet();
+            Assert.Equal(life, f.Run.life);
+            Assert.True(Parked(obstacle));
+            Assert.True(f.Camera.shake);
+            Assert.Equal(1, f.SoundCount("HitOBJ"));
+        }
+    }
+
+    [Fact]
+    public void A_roll_obstacle_while_rolling_does_nothing_at_all()
+    {
+        var (f, obstacle) = Touching(Obstacle_Roll);
+        using (f)
+        {
+            f.Runner.isRoll = true;
+            float life = f.Run.life;
+            obstacle.ItemGet();
+            Assert.Equal(life, f.Run.life);
+            Assert.False(f.Camera.shake);
+            Assert.False(Parked(obstacle));
+            Assert.Empty(f.Engine.Audio.PlayedClips);
+        }
+    }
+
+    [Fact]
+    public void Ageless_obstacles_only_sound_and_deleyDetect_ignores_everything()
+    {
+        var (f, obstacle) = Touching(Obstacle);
+        using (f)
+        {
+            var coin = f.MakeItem(Coin, OnTrack);
+            f.Frames(1);
+            f.Run.ageless = true;
+            float life = f.Run.life;
+            obstacle.ItemGet();
+            Assert.Equal(life, f.Run.life);
+            Assert.False(f.Camera.shake);
+            Assert.Equal(1, f.SoundCount("HitOBJ"));
+
+            f.Run.deleyDetect = true;
+            f.Engine.Audio.ClearPlayed();
+            f.Run.ageless = false;
+            obstacle.ItemGet();
+            coin.ItemGet();
+            Assert.Equal(life, f.Run.life);
+            Assert.Equal(0f, f.Run.coin);
+            Assert.Empty(f.Engine.Audio.PlayedClips);
+        }
+    }
+
+    [Theory]
+    [InlineData(ItemJump)]
+    [InlineData(ItemSprint)]
+    [InlineData(ItemMagnet)]
+    [InlineData(ItemMultiply)]
+    public void A_power_up_starts_its_timer_hides_and_shows_its_effect(Item.TypeItem type)
+    {
+        var effect = default(Platform.Scene.SceneObject);
+        var (f, power) = Touching(type, i => { i.duration = 4f; i.itemEffectValue = 9f; });
+        using (f)
+        {
+            effect = f.Engine.CreateTemplate("Sparkle");
+            power.effectHit = effect;
+            power.ItemGet();
+            var r = f.Runner;
+            float timer = type switch { ItemJump => r.timeJump, ItemSprint => r.timeSprint, ItemMagnet => r.timeMagnet, _ => r.timeMultiply };
+            Assert.True(timer > 3.9f);
+            Assert.True(Parked(power));
+            Assert.Equal(1, f.SoundCount("GetItem"));
+            if (type == ItemSprint) Assert.Equal(9f, f.Run.speed);
+            if (type == ItemMultiply) Assert.Equal(9f, f.Run.multiplyValue);
+            if (type == ItemMagnet) Assert.True(r.magnet.activeSelf);
+            // The effect follows the character, half a unit up.
+            var clone = r.Transform.GetChild(r.Transform.ChildCount - 1);
+            Assert.Equal("Sparkle", clone.Owner.Name);
+            Assert.Equal(new Vector3(0f, 0.5f, 0f), clone.localPosition);
+        }
+    }
+
+    [Fact]
+    public void A_null_item_does_nothing()
+    {
+        var (f, nothing) = Touching(Null);
+        using (f)
+        {
+            nothing.ItemGet();
+            Assert.Equal((0f, 1f), (f.Run.coin, f.Run.life));
+            Assert.Empty(f.Engine.Audio.PlayedClips);
+            Assert.False(Parked(nothing));
+        }
+    }
+
+    [Fact]
+    public void A_moving_obstacle_moves_backwards_stops_when_paused_and_ends_when_freed()
+    {
+        var (f, mover) = Touching(Moving_Obstacle, i => i.speedMove = 6f);
+        using (f)
+        {
+            mover.UseMovingItem();
+            mover.UseMovingItem();  // a second start keeps one routine
+            f.Frames(10);
+            // The first step ran inside the start: 11 steps of 0.1 along its own backward axis.
+            Assert.Equal(30f - 1.1f, mover.Transform.position.Z, 3);
+            f.Run.pause = true;
+            f.Frames(10);
+            Assert.Equal(28.9f, mover.Transform.position.Z, 3);
+            f.Run.pause = false;
+            mover.itemActive = false;
+            f.Frames(10);
+            Assert.Equal(28.9f, mover.Transform.position.Z, 3);
+        }
+    }
+
+    [Fact]
+    public void A_pulled_coin_counts_once_and_is_freed_the_frame_after_arrival()
+    {
+        var (f, coin) = Touching(Coin);
+        using (f)
+        {
+            var target = f.Engine.CreateObject("magnet target");
+            target.Transform.position = new Vector3(0f, 0f, 31f);
+            coin.StartRoutine(coin.UseAbsorb(target));
+            Assert.True(coin.useAbsorb);
+            int frames = 0;
+            while (f.Run.coin == 0f && frames < 120) { f.Frames(1); frames++; }
+            Assert.Equal(1f, f.Run.coin);
+            Assert.True(coin.itemActive);           // arrival frame: still marked in use
+            Assert.False(Parked(coin));             // HitCoin's parking waits while it is pulled
+            f.Frames(1);
+            Assert.False(coin.itemActive);
+            Assert.False(coin.useAbsorb);
+            Assert.True(Parked(coin));
+            f.Frames(5);
+            Assert.Equal(1f, f.Run.coin);
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    // ---------------------------------------------------------------- through real contacts
+
+    private static (RunFixture f, Runner.Controller runner) Runner()
+    {
+        var f = new RunFixture(character: c => c.touchInput = false);
+        var runner = f.StartRun();
+        f.Frames(2);
+        f.Engine.Audio.ClearPlayed();
+        return (f, runner);
+    }
+
+    [Fact]
+    public void Running_into_a_coin_collects_it_once()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            var coin = f.MakeItem(Coin, new Vector3(0f, 0.5f, runner.Transform.position.Z + 2f));
+            f.Frames(40);
+            Assert.Equal(1f, f.Run.coin);
+            Assert.True(Parked(coin));
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void The_magnet_pulls_side_lane_coins_and_ignores_other_kinds()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            runner.Magnet(5f);
+            float z = runner.Transform.position.Z;
+            var coin = f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 1.5f));
+            var block = f.MakeItem(Obstacle, new Vector3(-1.8f, 0.5f, z + 1.5f));
+            f.Frames(3);
+            Assert.True(coin.useAbsorb);
+            Assert.False(block.useAbsorb);
+            f.Frames(60);
+            Assert.Equal(1f, f.Run.coin);            // counted once, by the pull or by the character
+            Assert.True(Parked(coin));
+            Assert.Equal(new Vector3(-1.8f, 0.5f, z + 1.5f), block.Transform.position);
+            Assert.Equal(1, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void A_coin_pulled_into_the_character_counts_once()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            // The magnet target sits inside the character's own volume: arrival and touch can meet.
+            runner.magnet.Transform.localPosition = new Vector3(0f, 0.8f, 0f);
+            runner.Magnet(5f);
+            float z = runner.Transform.position.Z;
+            for (int i = 0; i < 6; i++) f.MakeItem(Coin, new Vector3(i % 2 == 0 ? 1.8f : -1.8f, 0.5f + 0.3f * i, z + 0.5f + 0.4f * i));
+            f.Frames(90);
+            Assert.Equal(6f, f.Run.coin);
+            Assert.Equal(6, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void The_coin_rotation_volume_sets_a_moving_obstacle_going_towards_the_runner()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            float z = runner.Transform.position.Z;
+            var mover = f.MakeItem(Moving_Obstacle, new Vector3(1.8f, 0.5f, z + 18f), i => i.speedMove = 3f);
+            f.Frames(2);
+            float start = mover.Transform.position.Z;
+            f.Frames(30);
+            Assert.InRange(mover.Transform.position.Z, start - 1.5f - 0.01f, start - 1.5f + 0.01f);
+            Assert.Equal(1.8f, mover.Transform.position.X, 3);
+        }
+    }
+}
