@@ -1,4 +1,4 @@
-using AvenueRunner.Game.ads;
+using AvenueRunner.Game.Ads;
 
 namespace AvenueRunner.Game.Tests;
 

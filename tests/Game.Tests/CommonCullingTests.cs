@@ -1,5 +1,5 @@
 using System.Numerics;
-using AvenueRunner.Game.common;
+using AvenueRunner.Game.Common;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Rendering;
 

@@ -1,4 +1,4 @@
-using AvenueRunner.Game.common;
+using AvenueRunner.Game.Common;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Scene;
 

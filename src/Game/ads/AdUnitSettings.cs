@@ -1,4 +1,4 @@
-namespace AvenueRunner.Game.ads;
+namespace AvenueRunner.Game.Ads;
 
 /// <summary>
 /// The advertising unit identifiers are settings: the value authored on the ad manager, unless the

@@ -1,4 +1,4 @@
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>Authored analytics settings for the product and beta builds; nothing in the game reads them.</summary>
 public class Analytics : Singleton<Analytics>

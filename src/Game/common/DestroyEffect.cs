@@ -1,6 +1,6 @@
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>Removes its scene object <see cref="time"/> seconds after it started.</summary>
 public class DestroyEffect : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>
 /// Keeps the view-volume test from culling this object's meshes: static meshes get bounds enlarged

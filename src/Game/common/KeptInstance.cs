@@ -1,6 +1,6 @@
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>
 /// Keeps exactly one object of a kind alive across scene loads. Reloading a scene rebuilds every

@@ -1,6 +1,6 @@
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>Left on a kept root by <see cref="KeptInstance.Claim"/>: which kind it holds, and for whom.</summary>
 public sealed class KeptInstanceMark : Component

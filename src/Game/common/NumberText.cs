@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>
 /// A decimal number and an optional suffix as text, formatted again only when the number changes, so

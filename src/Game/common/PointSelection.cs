@@ -2,7 +2,7 @@ using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>
 /// Marks an otherwise invisible point in the authoring view with a small sphere; the running game

@@ -1,6 +1,6 @@
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>Asks the platform for a frame rate.</summary>
 public class SetFPS : Component

@@ -1,7 +1,7 @@
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>
 /// Base of a component that must exist exactly once: the first one found in the world is used, and

@@ -1,4 +1,4 @@
-namespace AvenueRunner.Game.common;
+namespace AvenueRunner.Game.Common;
 
 /// <summary>Authored analytics settings of one build; nothing in the game reads them.</summary>
 public sealed class TrackingCode

@@ -75,8 +75,7 @@ public sealed class RunFixture : IDisposable
         hudObj.AddComponent<CalOnGUI>();
         Hud = hudObj.AddComponent<GUIManager>();
 
-        var playObj = Engine.CreateObject("PlayGuiManager");
-        Play = playObj.AddComponent<PlayGuiManager>();
+        Play = PlayScreenPanels.Build(Engine);
 
         Building = Engine.CreateObject("Building").AddComponent<Building>();
         var itemObj = Engine.CreateObject("Item");

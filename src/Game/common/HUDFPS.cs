@@ -1,0 +1,51 @@
+using System.Collections;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Common;
+
+/// <summary>Shows the measured frame rate, coloured by how healthy it is.</summary>
+public class HUDFPS : Component
+{
+    public UiText text;
+    public float frequency = 0.3f;
+
+    public int FramesPerSec { get; set; }
+
+    private readonly NumberText _number = new(" fps");
+
+    protected override void OnStart()
+    {
+        // The display hangs under its own canvas; that canvas is what must outlive scene loads, once.
+        var keep = Owner.Parent ?? Owner;
+        if (!KeptInstance.Claim(this, keep)) return;
+        StartRoutine(FPS());
+    }
+
+    public IEnumerator FPS()
+    {
+        var wait = new WaitSeconds(frequency);
+        while (true)
+        {
+            long frames = Engine.Clock.frameCount;
+            double since = Engine.Clock.realtimeSinceStartup;
+            wait.Seconds = frequency;
+            yield return wait;
+            Show(Engine.Clock.frameCount - frames, Engine.Clock.realtimeSinceStartup - since);
+        }
+    }
+
+    /// <summary>Shows <paramref name="frames"/> over <paramref name="seconds"/> of real time.</summary>
+    public void Show(long frames, double seconds)
+    {
+        if (!(seconds > 0)) return;
+        double rate = Math.Round(frames / seconds, MidpointRounding.ToEven);
+        FramesPerSec = rate > int.MaxValue ? int.MaxValue : (int)rate;
+        text.text = _number.Get(FramesPerSec);
+        text.color = ColorFor(FramesPerSec);
+    }
+
+    public static Color ColorFor(int framesPerSec) =>
+        framesPerSec < 10 ? Color.Red : framesPerSec < 20 ? Color.Yellow : Color.Green;
+}

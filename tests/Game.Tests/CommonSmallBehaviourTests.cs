@@ -1,0 +1,107 @@
+using AvenueRunner.Game.Common;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
+
+namespace AvenueRunner.Game.Tests;
+
+public class CommonSmallBehaviourTests
+{
+    private static Engine World(bool playing = true) =>
+        new(options: new EngineOptions { StrictExceptions = true, PlayMode = playing });
+
+    public static TheoryData<long, double, string, Color> Rates => new()
+    {
+        { 21, 2.0, "10 fps", Color.Yellow },  // 10.5 rounds to the even 10
+        { 19, 2.0, "10 fps", Color.Yellow },  // 9.5 as well
+        { 94, 10.0, "9 fps", Color.Red },
+        { 18, 0.3, "60 fps", Color.Green },
+        { 39, 2.0, "20 fps", Color.Green },   // 19.5
+        { 0, 0.3, "0 fps", Color.Red },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rates))]
+    public void The_frame_rate_is_rounded_half_to_even_and_coloured_by_band(long frames, double seconds, string text, Color color)
+    {
+        using var e = World();
+        var hud = e.CreateObject("fps").AddComponent<HUDFPS>();
+        hud.text = e.CreateObject("fps text").AddComponent<UiText>();
+        hud.Show(frames, seconds);
+        Assert.Equal(text, hud.text.text);
+        Assert.Equal(color, hud.text.color);
+    }
+
+    [Fact]
+    public void The_frame_rate_display_measures_every_interval_and_stays_single_across_reloads()
+    {
+        using var e = World();
+        e.RegisterScene("Home", w =>
+        {
+            var canvas = w.CreateObject("fps canvas");
+            var hud = w.CreateObject("fps", canvas).AddComponent<HUDFPS>();
+            hud.text = w.CreateObject("fps text", canvas).AddComponent<UiText>();
+        });
+        e.LoadSceneNow("Home");
+        for (int i = 0; i < 30; i++) e.RunFrame();
+        var first = e.FindComponent<HUDFPS>()!;
+        Assert.EndsWith(" fps", first.text.text);
+
+        for (int i = 0; i < 3; i++)
+        {
+            e.LoadScene("Home");
+            e.RunFrame();
+            e.RunFrame();
+        }
+        Assert.Same(first, Assert.Single(e.FindComponents<HUDFPS>()));
+        Assert.Single(e.Objects, o => o.Name == "fps canvas");
+    }
+
+    [Fact]
+    public void The_pulse_swings_the_alpha_with_the_sine_of_its_phase()
+    {
+        using var e = World();
+        var o = e.CreateObject("tap to start");
+        var picture = o.AddComponent<ScreenTexture>();
+        var pulse = o.AddComponent<AlphaText>();
+        pulse.speedFade = MathF.PI / 2f;
+        for (int i = 0; i < 60; i++) e.RunFrame(); // one second
+        Assert.Equal(MathF.PI / 2f, pulse.count, 3);
+        Assert.Equal(0.5f, picture.color.a, 3);
+        Assert.Equal(0.5f, picture.color.r);
+        for (int i = 0; i < 120; i++) e.RunFrame(); // the negative half: invisible
+        Assert.True(picture.color.a < 0f);
+    }
+
+    [Fact]
+    public void Frame_rate_target_and_timed_removal_act_at_start_up()
+    {
+        using var e = World();
+        e.CreateObject("fps target").AddComponent<SetFPS>().fpsTarget = 30;
+        var effect = e.CreateObject("spark");
+        effect.AddComponent<DestroyEffect>().time = 0.5f;
+        e.RunFrame();
+        Assert.Equal(30, e.Screen.targetFrameRate);
+        for (int i = 0; i < 28; i++) e.RunFrame();
+        Assert.False(effect.IsDestroyed);
+        for (int i = 0; i < 4; i++) e.RunFrame();
+        Assert.True(effect.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_point_marker_shows_only_while_authoring(bool playing, bool marked)
+    {
+        using var e = World(playing);
+        var point = e.CreateObject("spawn point");
+        point.AddComponent<PointSelection>().color = Color.Red;
+        e.RunFrame();
+        var marker = point.GetComponentInChildren<MeshRenderer>();
+        Assert.Equal(marked, marker != null);
+        if (marker == null) return;
+        Assert.Equal(Color.Red, marker.material!.color);
+        Assert.Equal(0.2f, marker.mesh!.bounds.size.X, 3);
+    }
+}

@@ -1,0 +1,291 @@
+using AvenueRunner.Game.Ads;
+using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Tests;
+
+[Collection("GameStatics")]
+public class PlayScreenTests
+{
+    private const int CountdownFrames = 185; // a little over 3 s at 60 frames a second
+
+    private sealed class Play : IDisposable
+    {
+        public readonly RunFixture F;
+        public readonly PlayGuiManager Screen;
+
+        public Play(int storedCoins, bool withAds = false)
+        {
+            F = new RunFixture();
+            ScreensFixture.ForgetStatics();
+            if (withAds) F.Engine.CreateObject("ads").AddComponent<AdmobManger>();
+            F.Engine.Preferences.SetInt("Coin", storedCoins);
+            Screen = F.Play;
+            F.StartRun();
+            F.Frames(2);
+        }
+
+        public GameAttribute Run => F.Run;
+        public int Stored => F.Engine.Preferences.GetInt("Coin");
+
+        /// <summary>Life runs out; the runner plays its death and tells the screen two seconds later.</summary>
+        public void Die()
+        {
+            Run.life = 0f;
+            for (int i = 0; i < 200 && !Shown(Screen.savemeGroup) && !Shown(Screen.resultGroup); i++) F.Frames(1);
+            Assert.True(Shown(Screen.savemeGroup) || Shown(Screen.resultGroup), "the runner never reported its death");
+        }
+
+        public static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
+        public static bool Hidden(CanvasGroup g) => g.alpha == 0f && !g.blocksRaycasts;
+        public SceneObject CoinOffer => Screen.saveMeUsingGold.Owner.Parent!;
+
+        public void Dispose()
+        {
+            F.Dispose();
+            ScreensFixture.ForgetStatics();
+        }
+    }
+
+    [Fact]
+    public void Entering_the_screen_starts_a_fresh_run_and_shows_the_run_group_with_coins_and_score()
+    {
+        using var p = new Play(0);
+        Assert.Same(p.Screen, PlayGuiManager.instace);
+        Assert.True(p.Run.isPlaying);
+        p.Run.distance = 123.9f;
+        p.Run.coin = 4.5f;
+        p.F.Frames(1);
+        Assert.Equal("4", p.Screen.goldText.text);
+        Assert.Equal("163", p.Screen.scoreText.text);
+        Assert.True(Play.Shown(p.Screen.playGroup));
+        Assert.True(Play.Hidden(p.Screen.blackScreen));
+    }
+
+    [Theory]
+    [InlineData(400, false)]
+    [InlineData(401, true)]
+    public void The_first_offer_needs_more_coins_than_its_price(int stored, bool offered)
+    {
+        using var p = new Play(stored);
+        p.Die();
+        Assert.Equal(offered, Play.Shown(p.Screen.savemeGroup));
+        Assert.Equal(!offered, Play.Shown(p.Screen.resultGroup));
+        Assert.True(Play.Shown(p.Screen.blackScreen));
+        Assert.Equal(offered, p.CoinOffer.activeSelf);
+        if (!offered) return;
+
+        Assert.Equal("400 Coin", p.Screen.goldTextOfSaveMe.text);
+        p.Run.distance = 50f;
+        p.Run.coin = 3f;
+        p.Screen.ClickOnSaveMeButtonUsingCoin();
+        Assert.Equal(201, p.Stored);
+        Assert.Equal(1f, p.Run.life);
+        Assert.Equal(1, p.Run.revivalCount);
+        Assert.Equal(50f, p.Run.distance);
+        Assert.Equal(3f, p.Run.coin);
+        Assert.True(Play.Shown(p.Screen.playGroup));
+        Assert.True(Play.Hidden(p.Screen.savemeGroup));
+        Assert.True(Play.Hidden(p.Screen.blackScreen));
+    }
+
+    [Fact]
+    public void Prices_rise_by_200_and_the_fifth_death_goes_straight_to_the_result()
+    {
+        using var p = new Play(100000);
+        int stored = 100000;
+        for (int revival = 0; revival < 4; revival++)
+        {
+            p.Die();
+            Assert.True(Play.Shown(p.Screen.savemeGroup));
+            Assert.Equal((400 + 200 * revival) + " Coin", p.Screen.goldTextOfSaveMe.text);
+            p.Screen.ClickOnSaveMeButtonUsingCoin();
+            stored -= 200 * (revival + 1);
+            Assert.Equal(stored, p.Stored);
+        }
+        p.Die();
+        Assert.True(Play.Hidden(p.Screen.savemeGroup));
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+        Assert.False(p.Run.isPlaying);
+    }
+
+    [Fact]
+    public void A_countdown_that_runs_out_shows_the_result_and_banks_the_coins_once()
+    {
+        using var p = new Play(1000);
+        p.Run.coin = 12.9f;
+        p.Die();
+        p.F.Frames(60);
+        Assert.InRange(p.Screen.savemeSlider.value, 0.6f, 0.7f);
+        Assert.True(Play.Shown(p.Screen.savemeGroup));
+
+        p.F.Frames(CountdownFrames - 60);
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+        Assert.Equal(0f, p.Screen.savemeSlider.value);
+        Assert.Equal(1012, p.Stored);
+        Assert.Equal("12", p.Screen.resultCoinLabel.text);
+    }
+
+    [Fact]
+    public void Paying_in_time_revives_and_the_countdowns_later_end_shows_nothing()
+    {
+        using var p = new Play(1000);
+        p.Die();
+        p.F.Frames(90);
+        p.Screen.ClickOnSaveMeButtonUsingCoin();
+        p.F.Frames(CountdownFrames);
+        Assert.True(Play.Hidden(p.Screen.resultGroup));
+        Assert.True(p.Run.isPlaying);
+        Assert.Equal(800, p.Stored);
+    }
+
+    [Fact]
+    public void Giving_up_during_the_countdown_banks_once_and_its_end_shows_nothing_more()
+    {
+        using var p = new Play(1000);
+        p.Run.coin = 7f;
+        p.Die();
+        p.F.Frames(30);
+        p.Screen.ClickOnResideGameButton();
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+        Assert.Equal(1007, p.Stored);
+        p.F.Frames(CountdownFrames);
+        Assert.Equal(1007, p.Stored);
+        Assert.Equal(1, p.F.Engine.Log.Count("SaveCoin1007"));
+    }
+
+    [Theory]
+    [InlineData(162, true)]
+    [InlineData(163, false)] // a tie is not a new best
+    [InlineData(500, false)]
+    public void The_result_marks_only_a_score_above_the_best(int best, bool marked)
+    {
+        using var p = new Play(0);
+        p.F.Engine.Preferences.SetInt("Score", best);
+        p.Run.distance = 123.9f;
+        p.Run.coin = 4.5f;
+        p.Screen.ShowResult();
+        Assert.Equal("163", p.Screen.resultScoreLabel.text);
+        Assert.Equal("4", p.Screen.resultCoinLabel.text);
+        Assert.Equal(marked, p.Screen.resultHighScore.activeSelf);
+        Assert.Equal(Math.Max(best, 163), p.F.Engine.Preferences.GetInt("Score"));
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void Pausing_shows_the_pause_panel_and_pauses_only_a_live_run(float life, bool paused)
+    {
+        using var p = new Play(0);
+        p.Run.life = life;
+        p.Screen.ClickOnPauseButton();
+        Assert.True(Play.Shown(p.Screen.pauseGroup));
+        Assert.True(Play.Shown(p.Screen.playGroup));
+        Assert.True(Play.Shown(p.Screen.blackScreen));
+        Assert.Equal(paused, p.Run.pause);
+
+        p.Screen.ClickOnResumeGameButton();
+        Assert.False(p.Run.pause);
+        Assert.True(Play.Hidden(p.Screen.pauseGroup));
+        Assert.True(Play.Hidden(p.Screen.blackScreen));
+    }
+
+    [Fact]
+    public void Restarting_from_pause_does_not_bank_the_run_and_starts_afresh()
+    {
+        using var p = new Play(50);
+        p.Run.coin = 30f;
+        p.Run.distance = 200f;
+        p.Screen.ClickOnPauseButton();
+        p.Screen.ClickOnRestartButton();
+        p.F.Frames(2);
+        Assert.Equal(50, p.Stored);
+        Assert.Equal(0f, p.Run.coin);
+        Assert.Equal(0f, p.Run.distance);
+        Assert.False(p.Run.pause);
+        Assert.True(Play.Hidden(p.Screen.pauseGroup));
+    }
+
+    [Fact]
+    public void A_restart_while_paused_during_the_offer_is_not_ended_by_the_old_countdown()
+    {
+        using var p = new Play(1000);
+        p.Die();
+        p.Screen.ClickOnPauseButton();
+        p.Screen.ClickOnRestartButton();
+        p.F.Frames(CountdownFrames);
+        Assert.True(p.Run.isPlaying);
+        Assert.True(Play.Hidden(p.Screen.resultGroup));
+        Assert.Equal(1000, p.Stored);
+    }
+
+    [Fact]
+    public void Exiting_removes_the_character_and_returns_to_the_title_without_banking()
+    {
+        using var p = new Play(50);
+        var title = p.F.Engine.CreateObject("title");
+        var manager = p.F.Engine.CreateObject("screens").AddComponent<ScenesManager>();
+        manager.loading = p.F.Engine.CreateObject("fade").AddComponent<UiImage>();
+        manager.start = SceneEnum.Game;
+        manager.scenes.Add(new ScenesManager.Scene { scene = SceneEnum.Title, objs = { title } });
+        manager.scenes.Add(new ScenesManager.Scene { scene = SceneEnum.Game, objs = { p.Screen.Owner } });
+        p.F.Frames(1);
+        var character = p.F.Player;
+        p.Run.coin = 9f;
+
+        p.Screen.ClickOnPauseButton();
+        p.Screen.ClickOnExitButton();
+        p.F.Frames(1);
+
+        Assert.True(character.IsDestroyed);
+        Assert.Null(CameraFollow.instace!.target);
+        Assert.True(title.activeSelf);
+        Assert.False(p.Screen.Owner.activeSelf);
+        Assert.Equal(50, p.Stored);
+    }
+
+    [Fact]
+    public void A_video_watched_to_its_reward_revives_without_charging_and_one_closed_early_shows_the_result()
+    {
+        using var p = new Play(1000, withAds: true);
+        var ads = AdmobManger.inst!;
+        p.F.Frames(60); // the video loads
+        Assert.True(ads.IsLoaded());
+
+        p.Die();
+        Assert.True(p.Screen.saveMeUsingWatchVideo.Owner.activeSelf);
+        p.Screen.ClickOnSaveMeButtonUsingWatchVideo();
+        Assert.True(p.F.Engine.Ads.SuspendsGame);
+        for (int i = 0; i < 400 && p.F.Engine.Ads.SuspendsGame; i++) p.F.Frames(1);
+        p.F.Frames(2);
+        Assert.Equal(1, p.Run.revivalCount);
+        Assert.Equal(1000, p.Stored);
+        Assert.True(Play.Shown(p.Screen.playGroup));
+        Assert.Equal(PlayGuiManager.SaveMeRewardKey, ads.Key);
+
+        p.F.Frames(60); // the next video loads
+        p.Die();
+        p.Screen.ClickOnSaveMeButtonUsingWatchVideo();
+        for (int i = 0; i < 400 && !p.F.Engine.Ads.CanClose; i++) p.F.Frames(1);
+        Assert.True(p.F.Engine.Ads.CloseShown());
+        p.F.Frames(CountdownFrames);
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+        Assert.Equal(1, p.Run.revivalCount);
+    }
+
+    [Fact]
+    public void Without_a_loaded_video_the_offer_hides_the_video_button()
+    {
+        using var p = new Play(1000);
+        p.Die();
+        Assert.False(p.Screen.saveMeUsingWatchVideo.Owner.activeSelf);
+        p.Screen.ClickOnSaveMeButtonUsingWatchVideo(); // nothing to show: the countdown goes on
+        p.F.Frames(CountdownFrames);
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Tests;
+
+[Collection("GameStatics")]
+public class ShopCharacterTests
+{
+    // On a 2048 × 1024 screen the layout factors are 1, so reference rectangles are screen rectangles.
+    private static readonly Rect BuyRect = new(1024, 850, 200, 100);
+    private static readonly Rect BackRect = new(150, 100, 200, 100);
+    private static readonly Rect NextRect = new(1850, 500, 150, 150);   // the left arrow: index up
+    private static readonly Rect PreviousRect = new(198, 500, 150, 150); // the right arrow: index down
+    private static readonly Vector2 EmptySpot = new(1024, 300);
+    private const float Space = 3f;
+
+    private sealed class Shop : IDisposable
+    {
+        public readonly ScreensFixture F = new(2048, 1024);
+        public readonly ShopCharacter Row;
+        public readonly SceneObject Screen;
+        public readonly SceneObject Title;
+        public readonly Texture OnSelectLook = new("selected", 1, 1);
+
+        public Shop(int coins, int[] prices, Action<ScreensFixture>? store = null)
+        {
+            F.Engine.Preferences.SetInt("Coin", coins);
+            store?.Invoke(F);
+            Screen = F.Engine.CreateObject("shop screen", deferHooks: true);
+            Screen.Transform.position = new Vector3(10, 0, 5);
+            Row = Screen.AddComponent<ShopCharacter>();
+            Row.factorSpace = Space;
+            Row.players = new CharacterData[prices.Length];
+            for (int i = 0; i < prices.Length; i++)
+                Row.players[i] = new CharacterData { name = "c" + i, price = prices[i], player = F.Engine.CreateObject("character " + i, Screen) };
+            Row.btnBuy = Button(BuyRect);
+            Row.btnSelect = Button(BuyRect);
+            Row.btnOnSelect = Button(BuyRect);
+            Row.btnOnSelect.normal = OnSelectLook;
+            Row.btnBack = Button(BackRect);
+            Row.btnArrowLeft = Button(NextRect);
+            Row.btnArrowRight = Button(PreviousRect);
+            Row.iconCoinBuy = Button(new Rect(900, 700, 64, 64));
+            Row.iconCoinCurrent = Button(new Rect(100, 950, 64, 64));
+            Row.guiLabelPrice = Label(new Rect(1024, 700, 200, 64));
+            Row.guiLabelCoinCurrent = Label(new Rect(200, 950, 200, 64));
+            Row.sfxButton = ScreensFixture.Click();
+
+            Title = F.Obj("title");
+            var manager = F.Add<ScenesManager>("screens");
+            manager.loading = F.Add<UiImage>("fade");
+            manager.start = SceneEnum.Shop;
+            manager.scenes.Add(new ScenesManager.Scene { scene = SceneEnum.Title, objs = { Title } });
+            manager.scenes.Add(new ScenesManager.Scene { scene = SceneEnum.Shop, objs = { Screen } });
+            F.Engine.FinishBuilding(Screen);
+            F.Frames(2);
+        }
+
+        private ShopCharacter.Button Button(Rect r) => new() { rect = r, normal = new Texture("n", 1, 1), active = new Texture("a", 1, 1) };
+
+        private ShopCharacter.Label Label(Rect r) => new()
+        {
+            rect = r,
+            fontSize = 5,
+            guiText = F.Engine.CreateObject("label", Screen).AddComponent<ScreenText>(),
+        };
+
+        public int Stored => F.Engine.Preferences.GetInt("Coin");
+        public int Selected => F.Engine.Preferences.GetInt("SelectPlayer", -1);
+
+        public void Tap(Rect r)
+        {
+            F.Tap(new Vector2(r.x, r.y));
+            Settle();
+        }
+
+        public void Swipe(float dx)
+        {
+            F.Input.Drag(F.NextFrame, EmptySpot, EmptySpot + new Vector2(dx, 0), steps: 4);
+            F.Frames(6);
+            Settle();
+        }
+
+        /// <summary>Runs frames until the row stands at the browsed character.</summary>
+        public void Settle() => F.FramesUntil(() => Screen.Transform.position == Row.point[Row.indexSelect]);
+
+        public bool Drew(Texture t)
+        {
+            foreach (var c in F.Engine.Interface.DrawList) if (c.Texture == t) return true;
+            return false;
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Buying_with_exactly_the_price_unlocks_selects_and_shows_the_mark_in_the_same_pass()
+    {
+        using var s = new Shop(coins: 500, prices: [0, 100, 200, 500]);
+        s.Tap(NextRect);
+        s.Tap(NextRect);
+        s.Tap(NextRect);
+        Assert.Equal(3, s.Row.indexSelect);
+        Assert.True(s.Row.guiLabelPrice.guiText.Enabled);
+        Assert.Equal("500", s.Row.guiLabelPrice.guiText.text);
+        Assert.Equal("500", s.Row.guiLabelCoinCurrent.guiText.text);
+
+        s.F.Input.PointerDown(s.F.NextFrame, new Vector2(BuyRect.x, BuyRect.y)).PointerUp(s.F.NextFrame + 1, new Vector2(BuyRect.x, BuyRect.y));
+        s.F.Frames(2); // the second frame's pass is the one that buys
+
+        Assert.Equal(0, s.Row.coin);
+        Assert.Equal(0, s.Stored);
+        Assert.True(s.F.Engine.Log.Contains("SaveCoin0"));
+        Assert.True(s.F.Engine.Log.Contains("Buy : 3 : True"));
+        Assert.Equal("True", s.F.Engine.Preferences.GetString("Player_3"));
+        Assert.True(s.Row.players[3].isUnLock);
+        Assert.Equal(3, s.Row.selecCorrect);
+        Assert.Equal(3, s.Selected);
+        Assert.False(s.Row.guiLabelPrice.guiText.Enabled);
+        Assert.True(s.Drew(s.OnSelectLook));
+    }
+
+    [Fact]
+    public void A_purchase_the_balance_does_not_cover_only_clicks()
+    {
+        using var s = new Shop(coins: 99, prices: [0, 100]);
+        s.Tap(NextRect);
+        int sounds = s.F.Engine.Audio.PlayedClips.Count;
+        s.Tap(BuyRect);
+        Assert.Equal(99, s.Row.coin);
+        Assert.Equal(99, s.Stored);
+        Assert.False(s.Row.players[1].isUnLock);
+        Assert.Equal(sounds + 1, s.F.Engine.Audio.PlayedClips.Count);
+    }
+
+    [Fact]
+    public void Selecting_an_unlocked_character_stores_it_and_back_stores_the_selected_not_the_browsed_one()
+    {
+        using var s = new Shop(coins: 0, prices: [0, 100, 100], f => f.Engine.Preferences.SetString("Player_1", "True"));
+        s.Tap(NextRect);
+        s.Tap(BuyRect); // the select button sits where the buy button does
+        Assert.Equal(1, s.Selected);
+        s.Tap(NextRect); // browse on to a locked one
+        Assert.Equal(2, s.Row.indexSelect);
+        s.F.Engine.Preferences.SetInt("SelectPlayer", 2); // whatever happened meanwhile, back writes the selection
+
+        s.Tap(BackRect);
+
+        Assert.Equal(1, s.Selected);
+        Assert.True(s.Title.activeSelf);
+        Assert.False(s.Screen.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false, 0)] // the previous arrow at the first character
+    [InlineData(0, true, 1)]
+    [InlineData(3, true, 3)]  // the next arrow at the last character
+    [InlineData(3, false, 2)]
+    public void Arrows_step_once_and_stop_at_the_ends(int start, bool next, int expected)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20, 30]);
+        for (int i = 0; i < start; i++) s.Tap(NextRect);
+        Assert.Equal(start, s.Row.indexSelect);
+        s.Tap(next ? NextRect : PreviousRect);
+        Assert.Equal(expected, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
+    }
+
+    [Theory]
+    [InlineData(0, -41f, 1)]
+    [InlineData(0, -40f, 0)] // exactly 40 pixels is not a swipe
+    [InlineData(1, 40f, 1)]
+    [InlineData(1, 41f, 0)]
+    [InlineData(0, 300f, 0)]  // rightward at the first character
+    [InlineData(3, -300f, 3)] // leftward at the last
+    [InlineData(1, -300f, 2)] // a long swipe still steps only once
+    public void A_swipe_of_more_than_40_pixels_steps_once(int start, float dx, int expected)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20, 30]);
+        for (int i = 0; i < start; i++) s.Tap(NextRect);
+        var before = s.Screen.Transform.position;
+        s.Swipe(dx);
+        Assert.Equal(expected, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
+        if (expected == start) Assert.Equal(before, s.Screen.Transform.position);
+    }
+
+    [Fact]
+    public void The_row_lays_out_from_the_first_opening_and_a_reopened_shop_shows_the_one_browsed_last()
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20, 30]);
+        var origin = new Vector3(10, 0, 5);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(new Vector3(Space * i, 0, 0), s.Row.players[i].player.Transform.localPosition);
+            Assert.Equal(origin - new Vector3(Space * i, 0, 0), s.Row.point[i]);
+        }
+        for (int i = 0; i < 3; i++) s.Swipe(-100f);
+        Assert.Equal(3, s.Row.indexSelect);
+
+        ScenesManager.instance!.Load(SceneEnum.Title);
+        s.F.Frames(2);
+        ScenesManager.instance.Load(SceneEnum.Shop);
+        s.F.Frames(2);
+
+        Assert.Equal(3, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[3], s.Screen.Transform.position);
+        Assert.Equal(4, s.Row.point.Count);
+        for (int i = 0; i < 3; i++) s.Swipe(100f);
+        Assert.Equal(0, s.Row.indexSelect);
+        Assert.Equal(origin, s.Screen.Transform.position);
+    }
+
+    [Theory]
+    [InlineData("True", true)]
+    [InlineData(" true ", true)]
+    [InlineData("FALSE", false)]
+    [InlineData("", false)]
+    [InlineData("yes", false)] // never written by the game: locked
+    public void Stored_unlock_words_are_read_case_and_space_blind(string stored, bool unlocked)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10], f =>
+        {
+            f.Engine.Preferences.SetString("Player_0", "False");
+            f.Engine.Preferences.SetString("Player_1", stored);
+        });
+        Assert.True(s.Row.players[0].isUnLock);
+        Assert.Equal(unlocked, s.Row.players[1].isUnLock);
+    }
+
+    [Fact]
+    public void ResetData_locks_every_index_in_the_store_and_the_row_follows_at_the_next_opening()
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20], f => f.Engine.Preferences.SetString("Player_2", "True"));
+        Assert.True(s.Row.players[2].isUnLock);
+        s.Row.ResetData();
+        for (int i = 0; i < 3; i++) Assert.Equal("False", s.F.Engine.Preferences.GetString("Player_" + i));
+        Assert.True(s.Row.players[2].isUnLock);
+        s.Screen.SetActive(false);
+        s.Screen.SetActive(true);
+        Assert.False(s.Row.players[2].isUnLock);
+        Assert.True(s.Row.players[0].isUnLock);
+    }
+}
