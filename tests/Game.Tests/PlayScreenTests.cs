@@ -21,8 +21,8 @@ public class PlayScreenTests
 
         public Play(int storedCoins, bool withAds = false)
         {
-            F = new RunFixture();
             ScreensFixture.ForgetStatics();
+            F = new RunFixture();
             if (withAds) F.Engine.CreateObject("ads").AddComponent<AdmobManger>();
             F.Engine.Preferences.SetInt("Coin", storedCoins);
             Screen = F.Play;

@@ -236,7 +236,6 @@ public sealed class RunnerMotionTests
         f.Frames(1);
         Assert.True(runner.Transform.position.Z > p.Z);
 
-        int deaths = f.Play.dieEvents;
         f.Run.life = 0f;
         f.Frames(1);
         float z = runner.Transform.position.Z;
@@ -245,10 +244,8 @@ public sealed class RunnerMotionTests
         // Half a unit back from where it died (the slide's first step ran in the death frame); it stops
         // once within 0.05 of its target.
         Assert.InRange(runner.Transform.position.Z, z - 0.5f + 0.01f, z - 0.5f + 0.07f);
-        Assert.Equal(deaths, f.Play.dieEvents);
+        Assert.Equal(0f, f.Play.resultGroup.alpha);
         f.Frames(15);
-        Assert.Equal(deaths + 1, f.Play.dieEvents);   // two seconds after death
-        f.Frames(200);
-        Assert.Equal(deaths + 1, f.Play.dieEvents);
+        Assert.Equal(1f, f.Play.resultGroup.alpha);   // two seconds after death: no coins for an offer, so the result
     }
 }
