@@ -1,5 +1,6 @@
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Headless;
+using AvenueRunner.Platform.Raylib;
 
 namespace AvenueRunner;
 
@@ -12,11 +13,20 @@ public static class BackendChoice
     {
         if (options.Headless) return new HeadlessBackend(options.Width, options.Height);
 
-        // ===== WINDOW BACKEND: the one place to plug it in =====
-        // Once src/Platform.Raylib provides AvenueRunner.Platform.Raylib.RaylibBackend, construct it here from
-        // the options (size, full screen, mute, screenshots). It must check for a reachable display before
-        // touching the window library; with none, print its error on stderr and return null here (exit 4).
-        stderr.WriteLine("error: no window backend yet (run with --headless)");
-        return null;
+        // The window library takes the whole process down when there is no display, so ask first.
+        if (!RaylibBackend.HasDisplay())
+        {
+            stderr.WriteLine(RaylibBackend.NoDisplayMessage);
+            return null;
+        }
+        return new RaylibBackend(new RaylibBackendOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Mute = options.Mute,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),
+        });
     }
 }

@@ -18,6 +18,7 @@ public static class ContentKinds
         loader.RegisterAssetKind("texture", (def, l) => MakeTexture(def, l, "texture"));
         loader.RegisterAssetKind("material", (def, l) => MakeMaterial(def, l, "material"));
         loader.RegisterAssetKind("clip", (def, l) => MakeClip(def, l));
+        AudioKinds.Register(loader);
 
         loader.RegisterConverter(typeof(Mesh), (node, l, field) => node.IsObject ? MakeMesh(node, l, field) : null);
         loader.RegisterConverter(typeof(Texture), (node, l, field) => node.IsObject ? MakeTexture(node, l, field) : null);

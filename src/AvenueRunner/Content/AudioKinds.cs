@@ -1,0 +1,69 @@
+using AvenueRunner.Platform.Audio;
+using AvenueRunner.Platform.Content;
+
+namespace AvenueRunner.Content;
+
+/// <summary>
+/// Asset kinds for sounds made at load time:
+/// <code>
+/// { "id": "sndJump", "kind": "sound", "name": "Jump", "tail": 0.02,
+///   "layers": [ { "wave": "Square", "from": 300, "to": 900, "duration": 0.2, "volume": 0.5, "decay": 8 } ] }
+/// { "id": "musicLoop", "kind": "music", "name": "Street loop", "tempo": 118, "root": 45,
+///   "progression": [0, 8, 3, 10], "bars": 16, "seed": 5 }
+/// </code>
+/// A layer's fields are those of <see cref="SoundRecipes.Layer"/>; the music is a <see cref="SoundRecipes.Music"/> loop.
+/// </summary>
+public static class AudioKinds
+{
+    /// <summary>Longest clip a recipe may make, so a typo in a duration cannot eat the memory.</summary>
+    public const float MaxSeconds = 300f;
+
+    public static void Register(ContentLoader loader)
+    {
+        loader.RegisterAssetKind("sound", MakeSound);
+        loader.RegisterAssetKind("music", MakeMusic);
+    }
+
+    private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";
+
+    public static AudioClip MakeSound(JsonTree def, ContentLoader loader)
+    {
+        foreach (var (key, value) in def.Members)
+            if (key is not ("id" or "kind" or "name" or "layers" or "tail"))
+                throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail)");
+        var layersNode = ContentLoader.Required(def, "layers");
+        var layers = (List<SoundRecipes.Layer>)loader.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
+        if (layers.Count == 0) throw layersNode.Error("sound.layers", "a sound needs at least one layer");
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var l = layers[i];
+            string at = $"sound.layers[{i}]";
+            if (!(l.duration > 0f) || l.start < 0f || l.start + l.duration > MaxSeconds)
+                throw layersNode.Items[i].Error($"{at}.duration", $"start and duration must lie within 0..{MaxSeconds} s, and the duration above 0");
+            if (!(l.from > 0f) || !(l.to > 0f))
+                throw layersNode.Items[i].Error($"{at}.from", "frequencies must be above 0 Hz");
+        }
+        float tail = def["tail"] is { } t ? (float)t.AsNumber("sound.tail") : 0.02f;
+        if (tail < 0f || tail > 5f) throw def["tail"]!.Error("sound.tail", "the tail must be 0 to 5 s");
+        return new AudioClip(Name(def), SoundRecipes.Render(layers, tail), SoundRecipes.SampleRate, 1);
+    }
+
+    public static AudioClip MakeMusic(JsonTree def, ContentLoader loader)
+    {
+        foreach (var (key, value) in def.Members)
+            if (key is not ("id" or "kind" or "name" or "tempo" or "root" or "progression" or "bars" or "seed"))
+                throw value.Error($"music.{key}", $"music has no \"{key}\" (name, tempo, root, progression, bars, seed)");
+        float tempo = (float)ContentLoader.Required(def, "tempo").AsNumber("music.tempo");
+        if (!(tempo >= 30f && tempo <= 300f)) throw def["tempo"]!.Error("music.tempo", "the tempo must be 30 to 300 beats a minute");
+        int root = (int)ContentLoader.Required(def, "root").AsNumber("music.root");
+        if (root is < 12 or > 96) throw def["root"]!.Error("music.root", "the root note must be 12 to 96 (a MIDI note number)");
+        var progNode = ContentLoader.Required(def, "progression");
+        var progression = (int[])loader.Convert(progNode, typeof(int[]), "music.progression")!;
+        if (progression.Length == 0) throw progNode.Error("music.progression", "the progression needs at least one chord");
+        int bars = (int)ContentLoader.Required(def, "bars").AsNumber("music.bars");
+        float seconds = bars * 4 * 60f / tempo;
+        if (bars < 1 || seconds > MaxSeconds) throw def["bars"]!.Error("music.bars", $"the loop must be 1 bar to {MaxSeconds} s long");
+        int seed = def["seed"] is { } s ? (int)s.AsNumber("music.seed") : 1;
+        return new AudioClip(Name(def), SoundRecipes.Music(tempo, root, progression, bars, seed), SoundRecipes.SampleRate, 1);
+    }
+}
