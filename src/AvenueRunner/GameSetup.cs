@@ -14,7 +14,7 @@ public static class GameSetup
     /// <summary>Called once, before the first frame. Throws <see cref="Platform.Content.ContentException"/> when content is bad.</summary>
     public static void Build(Engine engine, HostOptions options)
     {
-        _ = options;
+        engine.Ads.Disabled = options.NoAds;
         var files = ContentFiles.Read(ContentFiles.Locate());
         Register(engine, files);
         engine.LoadSceneNow(MainScene);
@@ -27,7 +27,8 @@ public static class GameSetup
     /// </summary>
     public static void Register(Engine engine, IReadOnlyList<(string Name, byte[] Bytes)> files)
     {
-        GameScenes.Register(engine, e => BuildScene(e, files));
+        var kept = files.ToArray();
+        GameScenes.Register(engine, e => BuildScene(e, kept));
     }
 
     /// <summary>Builds every object of the content into <paramref name="engine"/>; the files are already read.</summary>
