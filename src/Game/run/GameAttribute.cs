@@ -27,7 +27,7 @@ public class GameAttribute : Component
 
     protected override void OnStart()
     {
-        // The run state outlives scene loads; the copy a reload builds again must not pile up beside it.
+        // The run state outlives scene loads; the copy a reload authors again gives way to it.
         if (!KeptInstance.Claim(this)) return;
         gameAttribute = this;
         distance = 0f;
