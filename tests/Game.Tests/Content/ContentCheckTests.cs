@@ -134,6 +134,30 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
+    public void The_sky_fills_the_view_above_the_horizon_and_meets_the_fog_there()
+    {
+        using var game = new RealGame();
+        game.Frames(1);
+        var cam = game.Engine.Rendering.MainCamera!;
+        var follow = game.Engine.FindComponent<CameraFollow>()!;
+        var sky = Assert.Single(cam.Owner.GetComponentsInChildren<MeshRenderer>(), r => r.Owner.Name == "Sky");
+
+        // In the camera's own space: the view's edges and the horizon, which lies `angle` above the middle.
+        var at = sky.Transform.localPosition;
+        var b = sky.mesh!.bounds;
+        float tanHalf = MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        Assert.InRange(at.Z, cam.nearClipPlane, cam.farClipPlane - 1f);
+        Assert.True(at.Y + b.min.Y <= at.Z * MathF.Tan(follow.angle * MathF.PI / 180f), "a gap of background shows under the sky");
+        Assert.True(at.Y + b.max.Y >= at.Z * tanHalf, "the sky does not reach the top of the view");
+        Assert.True(b.extents.X >= at.Z * tanHalf * 21f / 9f, "the sky does not cover a wide window");
+        // Its lowest row is the fog's colour, so sky and fogged street meet without a seam.
+        var mat = sky.material!;
+        Assert.True(mat.unlit);
+        var tex = mat.texture!;
+        Assert.Equal(game.Engine.Rendering.Settings.fogColor, tex.GetPixel(0, tex.height - 1));
+    }
+
+    [Fact]
     public void The_run_numbers_fit_together()
     {
         using var game = new RealGame();
