@@ -16,6 +16,9 @@ internal sealed class RaylibInput
     private readonly bool[] _downNow = new bool[KeyCount];
     private readonly RaylibClickWatcher? _clicks;
     private bool _wasFocused = true;
+    // The device's own button state: the merged one may also be held by an added input source (the bot),
+    // and the mouse must not release what it never pressed.
+    private bool _deviceHeld;
 
     public RaylibInput(RaylibClickWatcher? clicks) { _clicks = clicks; }
 
@@ -30,6 +33,7 @@ internal sealed class RaylibInput
         {
             // Nothing held may stay held while the window does not see the key going up.
             if (_wasFocused) input.ReleaseAll();
+            _deviceHeld = false;
             _wasFocused = false;
             while (GetKeyPressed() != 0) { }
             _clicks?.Drain();
@@ -72,12 +76,14 @@ internal sealed class RaylibInput
 
         if (down)
         {
-            if (input.pointerHeld) input.PointerMoveGui(pos);
+            if (_deviceHeld) input.PointerMoveGui(pos);
             else input.PointerPressGui(pos);
+            _deviceHeld = true;
         }
-        else if (input.pointerHeld)
+        else if (_deviceHeld)
         {
             input.PointerReleaseGui(pos);
+            _deviceHeld = false;
         }
         else if ((quickClicks > 0 && IsCursorOnScreen()) || IsMouseButtonReleased(MouseButton.Left))
         {
