@@ -15,7 +15,6 @@ internal sealed class RaylibInput
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _downNow = new bool[KeyCount];
     private readonly RaylibClickWatcher? _clicks;
-    private bool _wasFocused = true;
 
     public RaylibInput(RaylibClickWatcher? clicks) { _clicks = clicks; }
 
@@ -26,16 +25,14 @@ internal sealed class RaylibInput
     {
         FullscreenToggleRequested = false;
         bool focused = IsWindowFocused();
+        input.SetFocus(focused);
         if (!focused)
         {
-            // Nothing held may stay held while the window does not see the key going up.
-            if (_wasFocused) input.ReleaseAll();
-            _wasFocused = false;
+            // What reaches raylib while another window has the focus is not the player's.
             while (GetKeyPressed() != 0) { }
             _clicks?.Drain();
             return;
         }
-        _wasFocused = true;
         SampleKeys(input);
         SamplePointer(input);
     }
