@@ -165,13 +165,22 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
 
     // ------------------------------------------------------------------ played on the real runner
 
-    /// <summary>A run on the fixture's floor with the authored runner; life is plentiful so that every
-    /// attempt is counted and the run never ends.</summary>
-    private static RunFixture Playing(string id, float speed, out Controller runner)
+    /// <summary>The street's items file, for its real barriers, coins and car.</summary>
+    private static (string, byte[]) ItemsFile()
+    {
+        foreach (var f in ContentFiles.Read(ContentFiles.Locate()))
+            if (Path.GetFileName(f.Name) == "12-items.json") return f;
+        throw new FileNotFoundException("content/12-items.json");
+    }
+
+    /// <summary>A run on the fixture's floor with the authored runner and the street's item templates;
+    /// life is plentiful so that every attempt is counted and the run never ends.</summary>
+    private static RunFixture Playing(string id, float speed, out Controller runner, out Platform.Content.ContentLoader loader)
     {
         // The track is "loading" until the driver holds the authored runner, so that it spawns that one.
         var f = new RunFixture(loaded: false);
-        var loader = GameSetup.BuildScene(f.Engine, CharacterFiles());
+        var files = new List<(string, byte[])>(CharacterFiles()) { ItemsFile() };
+        loader = GameSetup.BuildScene(f.Engine, files);
         f.Driver.playerPref = new[] { loader.Objects[id] };
         f.Track.loadingPercent = 100f;
         f.Track.loadingComplete = true;
@@ -180,11 +189,23 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         f.Run.speed = speed;
         f.Frames(5);
         Assert.True(runner.characterController.isGrounded, "the runner does not stand on the floor");
-        Assert.True(runner.Owner.Name.StartsWith(loader.Objects[id].Name, StringComparison.Ordinal), $"spawned {runner.Owner.Name}, not {loader.Objects[id].Name}");
+        var template = loader.Objects[id];
+        Assert.True(runner.Owner.Name.StartsWith(template.Name, StringComparison.Ordinal), $"spawned {runner.Owner.Name}, not {template.Name}");
         return f;
     }
 
-    private static Item Barrier(RunFixture f, Item.TypeItem type, float bottom, float top)
+    private static RunFixture Playing(string id, float speed, out Controller runner) => Playing(id, speed, out runner, out _);
+
+    /// <summary>A clone of the street's item template, in use.</summary>
+    private static Item Street(RunFixture f, Platform.Content.ContentLoader loader, string template, Vector3 at)
+    {
+        var item = f.Engine.Clone(loader.Objects[template], at).GetComponent<Item>()!;
+        item.itemActive = true;
+        return item;
+    }
+
+    /// <summary>The worst barrier the street may build: as high and as deep as the shared numbers allow.</summary>
+    private static Item WorstBarrier(RunFixture f, Item.TypeItem type, float bottom, float top)
     {
         var item = f.MakeItem(type, Item.ParkingPosition);
         var box = item.GetComponent<BoxCollider>()!;
@@ -200,12 +221,14 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     /// frame and runs until the runner is past the barrier and on the ground. The clearance is the lowest
     /// height of the runner's feet while it is over the barrier, less the barrier's top.
     /// </summary>
-    private static Attempt Try(RunFixture f, Controller runner, Item barrier, float speed, float gap, Key key, float top)
+    private static Attempt Try(RunFixture f, Controller runner, Item barrier, float speed, float gap, Key key)
     {
+        var box = barrier.GetComponent<BoxCollider>()!;
+        float depth = box.size.Z, top = box.center.Y + box.size.Y * 0.5f;
         f.Run.speed = speed;
         float front = runner.Transform.position.Z + 0.35f;
-        float near = front + gap, far = near + BarrierDepth;
-        barrier.Transform.position = new Vector3(0f, 0f, near + BarrierDepth * 0.5f);
+        float near = front + gap, far = near + depth;
+        barrier.Transform.position = new Vector3(0f, 0f, near + depth * 0.5f - box.center.Z);
         float life = f.Run.life;
         f.Backend.Timeline.Tap(f.Engine.Clock.frameCount + 1, key);
         float lowest = float.PositiveInfinity;
@@ -224,11 +247,11 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     }
 
     /// <summary>Every press distance (one frame of running apart) from right at the barrier to a second ahead.</summary>
-    private static List<(float Gap, Attempt Result)> Sweep(RunFixture f, Controller runner, Item barrier, float speed, Key key, float top)
+    private static List<(float Gap, Attempt Result)> Sweep(RunFixture f, Controller runner, Item barrier, float speed, Key key)
     {
         var results = new List<(float, Attempt)>();
         float step = speed * Dt;
-        for (float gap = 0f; gap < speed * 1.1f; gap += step) results.Add((gap, Try(f, runner, barrier, speed, gap, key, top)));
+        for (float gap = 0f; gap < speed * 1.1f; gap += step) results.Add((gap, Try(f, runner, barrier, speed, gap, key)));
         return results;
     }
 
@@ -243,34 +266,48 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         return ((results[last].Gap - results[first].Gap) / speed, (first + last) / 2);
     }
 
-    [Theory]
-    [MemberData(nameof(RunnersAtSpeeds))]
-    public void A_jump_clears_the_low_barrier_with_room_to_spare(string id, float speed)
+    public static TheoryData<string, float, string> RunnersAtSpeedsOverBarriers(string street)
     {
-        using var f = Playing(id, speed, out var runner);
-        var barrier = Barrier(f, Item.TypeItem.Obstacle, 0f, JumpBarrierHeight);
-        // Running into it without a jump costs a life: the barrier is where the runner meets it.
-        Assert.False(Try(f, runner, barrier, speed, 2f, Key.None, JumpBarrierHeight).Passed);
+        var data = new TheoryData<string, float, string>();
+        foreach (var id in RunnerIds())
+            foreach (float speed in new[] { StartSpeed, CapSpeed })
+                foreach (var barrier in new[] { "worst", street })
+                    data.Add(id, speed, barrier);
+        return data;
+    }
 
-        var results = Sweep(f, runner, barrier, speed, Key.W, JumpBarrierHeight);
-        var (seconds, middle) = Window(results, speed, $"{id} jumping at {speed}");
+    [Theory]
+    [MemberData(nameof(RunnersAtSpeedsOverBarriers), "barrier")]
+    public void A_jump_clears_the_low_barrier_with_room_to_spare(string id, float speed, string barrierKind)
+    {
+        using var f = Playing(id, speed, out var runner, out var loader);
+        var barrier = barrierKind == "worst"
+            ? WorstBarrier(f, Item.TypeItem.Obstacle, 0f, JumpBarrierHeight)
+            : Street(f, loader, barrierKind, Item.ParkingPosition);
+        // Running into it without a jump costs a life: the barrier is where the runner meets it.
+        Assert.False(Try(f, runner, barrier, speed, 2f, Key.None).Passed);
+
+        var results = Sweep(f, runner, barrier, speed, Key.W);
+        var (seconds, middle) = Window(results, speed, $"{id} jumping at {speed} over {barrierKind}");
         // A tenth of a second of timing to spare, and the feet well above the barrier on a well-timed jump.
-        output.WriteLine($"{id} at {speed}: jump window {seconds:0.000} s, feet {results[middle].Result.Clearance:0.00} above the barrier");
+        output.WriteLine($"{id} at {speed} over {barrierKind}: jump window {seconds:0.000} s, feet {results[middle].Result.Clearance:0.00} above it");
         Assert.True(seconds >= 0.1f, $"{id} at {speed}: the jump must be pressed within {seconds:0.000} s");
         Assert.True(results[middle].Result.Clearance >= 0.3f, $"{id} at {speed}: only {results[middle].Result.Clearance:0.00} above the barrier");
     }
 
     [Theory]
-    [MemberData(nameof(RunnersAtSpeeds))]
-    public void A_roll_passes_under_the_high_barrier(string id, float speed)
+    [MemberData(nameof(RunnersAtSpeedsOverBarriers), "rollBarrier")]
+    public void A_roll_passes_under_the_high_barrier(string id, float speed, string barrierKind)
     {
-        using var f = Playing(id, speed, out var runner);
-        var barrier = Barrier(f, Item.TypeItem.Obstacle_Roll, RollBarrierBottom, RollBarrierTop);
-        Assert.False(Try(f, runner, barrier, speed, 2f, Key.None, RollBarrierTop).Passed);
+        using var f = Playing(id, speed, out var runner, out var loader);
+        var barrier = barrierKind == "worst"
+            ? WorstBarrier(f, Item.TypeItem.Obstacle_Roll, RollBarrierBottom, RollBarrierTop)
+            : Street(f, loader, barrierKind, Item.ParkingPosition);
+        Assert.False(Try(f, runner, barrier, speed, 2f, Key.None).Passed);
 
-        var results = Sweep(f, runner, barrier, speed, Key.S, RollBarrierTop);
-        var (seconds, _) = Window(results, speed, $"{id} rolling at {speed}");
-        output.WriteLine($"{id} at {speed}: roll window {seconds:0.000} s");
+        var results = Sweep(f, runner, barrier, speed, Key.S);
+        var (seconds, _) = Window(results, speed, $"{id} rolling at {speed} under {barrierKind}");
+        output.WriteLine($"{id} at {speed} under {barrierKind}: roll window {seconds:0.000} s");
         Assert.True(seconds >= 0.25f, $"{id} at {speed}: the roll must be started within {seconds:0.000} s");
         Assert.False(runner.isRoll);   // the roll ended: the next roll barrier is met standing
     }
@@ -301,7 +338,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     [MemberData(nameof(RunnersAtSpeeds))]
     public void The_magnet_draws_in_coins_of_the_far_lanes(string id, float speed)
     {
-        using var f = Playing(id, speed, out var runner);
+        using var f = Playing(id, speed, out var runner, out var loader);
         var p = runner.Transform.position;
         runner.positionStand = Controller.Position.Left;
         runner.Transform.position = new Vector3(-1.8f, p.Y, p.Z);
@@ -309,9 +346,9 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         f.Frames(1);
         float z = runner.Transform.position.Z;
         // Coins of the two lanes furthest from the left position, off the runner's own path.
-        f.MakeItem(Item.TypeItem.Coin, new Vector3(1.8f, 0.6f, z + 8f));
-        f.MakeItem(Item.TypeItem.Coin, new Vector3(0.9f, 1.6f, z + 12f));
-        f.MakeItem(Item.TypeItem.Coin, new Vector3(1.8f, 2.2f, z + 16f));
+        Street(f, loader, "coin", new Vector3(1.8f, 0f, z + 8f));
+        Street(f, loader, "coin", new Vector3(0.9f, 1f, z + 12f));      // over a jump
+        Street(f, loader, "coin", new Vector3(1.8f, 1.6f, z + 16f));
         // Until the runner is well past the last of them.
         f.Frames((int)((20f / speed + 0.5f) / Dt));
         Assert.Equal(3f, f.Run.coin);
@@ -321,17 +358,16 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     [MemberData(nameof(Runners))]
     public void The_volume_ahead_sets_moving_obstacles_going_far_ahead(string id)
     {
-        using var f = Playing(id, CapSpeed, out var runner);
+        using var f = Playing(id, CapSpeed, out var runner, out var loader);
         var p = runner.Transform.position;
         runner.positionStand = Controller.Position.Left;
         runner.Transform.position = new Vector3(-1.8f, p.Y, p.Z);
         f.Frames(1);
         float z = runner.Transform.position.Z;
-        // Met 50 ahead, a vehicle driving at 8 still takes about two seconds to reach a runner at the cap;
+        // Met 50 ahead, the street's car still takes about two seconds to reach a runner at the cap;
         // the far lane counts too, seen from the left position.
         var vehicles = new List<Item>();
-        foreach (float x in new[] { -1.8f, 0f, 1.8f })
-            vehicles.Add(f.MakeItem(Item.TypeItem.Moving_Obstacle, new Vector3(x, 0f, z + 50f), i => i.speedMove = 8f));
+        foreach (float x in new[] { -1.8f, 0f, 1.8f }) vehicles.Add(Street(f, loader, "car", new Vector3(x, 0f, z + 50f)));
         f.Frames(10);
         foreach (var v in vehicles) Assert.True(v.Transform.position.Z < z + 49.5f, $"a vehicle at x {v.Transform.position.X} did not start");
     }
