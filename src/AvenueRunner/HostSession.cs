@@ -39,6 +39,7 @@ public static partial class HostSession
                     PreferencesPath = persistent ? options.PreferencesPath : null,
                     Log = log,
                     StrictExceptions = options.Strict,
+                    PlayMode = !options.Authoring,
                 });
                 report.Seed = engine.Random.Seed;
                 (build ?? GameSetup.Build)(engine, options);

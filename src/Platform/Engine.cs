@@ -104,11 +104,17 @@ public sealed class Engine : IDisposable
     /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
     /// deactivated. Components and objects added during a phase join the lists before the next phase.
     /// While a full-screen advertisement is shown, only input, the advertisement and drawing run.
+    /// In the authoring view (<see cref="FrameClock.isPlaying"/> false) the scene is shown as authored and
+    /// nothing plays: only the hooks of components that run there are called (see
+    /// <see cref="RunsInAuthoringViewAttribute"/>), routines, contacts, delayed calls, tweens, clip animation
+    /// and advertisements stand still, and no press or release reaches the interface.
     /// </summary>
     public void RunFrame()
     {
         Input.BeginFrame(Screen.height);
         float raw = Backend.BeginFrame(this);
+        // A click in the authoring view would run a game operation; the pointer may move, nothing more.
+        if (!Clock.isPlaying) Input.BeginFrame(Screen.height);
         Input.FeedSources(this);
 
         if (Ads.SuspendsGame)
@@ -148,16 +154,19 @@ public sealed class Engine : IDisposable
         if (Clock.isPlaying) Routines.ResumeAll(dt);
         MergePending();
 
-        // 5. contacts
-        Physics.UpdateContacts();
-        MergePending();
+        if (Clock.isPlaying)
+        {
+            // 5. contacts
+            Physics.UpdateContacts();
+            MergePending();
 
-        // 6. delayed calls, tweens, animation
-        Delayed.Run(dt);
-        Tweens.Step(dt);
-        Animation.Step(dt);
-        Ads.Step(dt);
-        MergePending();
+            // 6. delayed calls, tweens, animation
+            Delayed.Run(dt);
+            Tweens.Step(dt);
+            Animation.Step(dt);
+            Ads.Step(dt);
+            MergePending();
+        }
 
         // 7. interface
         Interface.RunPass();
@@ -210,6 +219,7 @@ public sealed class Engine : IDisposable
     /// <summary>Calls a hook, logging (and counting) an exception instead of letting it end the frame.</summary>
     internal void Invoke(Component c, Action<Component> hook, string what)
     {
+        if (!Clock.isPlaying && !HookTable.RunsInAuthoringView(c.GetType())) return;
         try { hook(c); }
         catch (Exception ex) when (ex is not EngineFaultException) { ReportException(ex, c, what); }
     }

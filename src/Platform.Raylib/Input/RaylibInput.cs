@@ -15,7 +15,6 @@ internal sealed class RaylibInput
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _downNow = new bool[KeyCount];
     private readonly RaylibClickWatcher? _clicks;
-    private bool _wasFocused = true;
     // The device's own button state: the merged one may also be held by an added input source (the bot),
     // and the mouse must not release what it never pressed.
     private bool _deviceHeld;
@@ -29,17 +28,16 @@ internal sealed class RaylibInput
     {
         FullscreenToggleRequested = false;
         bool focused = IsWindowFocused();
+        // Losing the focus releases everything held: the window will not see those keys going up.
+        input.SetFocus(focused);
         if (!focused)
         {
-            // Nothing held may stay held while the window does not see the key going up.
-            if (_wasFocused) input.ReleaseAll();
+            // What reaches raylib while another window has the focus is not the player's.
             _deviceHeld = false;
-            _wasFocused = false;
             while (GetKeyPressed() != 0) { }
             _clicks?.Drain();
             return;
         }
-        _wasFocused = true;
         SampleKeys(input);
         SamplePointer(input);
     }

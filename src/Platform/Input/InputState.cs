@@ -35,6 +35,9 @@ public sealed class InputState
     public Vector2 pointerPosition { get; private set; }
     public Vector2 pointerGuiPosition => new(pointerPosition.X, _screenHeight - pointerPosition.Y);
 
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public bool hasFocus { get; private set; } = true;
+
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _down[(int)k];
     public bool GetKeyUp(Key k) => _up[(int)k];
@@ -74,6 +77,15 @@ public sealed class InputState
         if (k == Key.None || !_held[(int)k]) return;
         _held[(int)k] = false;
         _up[(int)k] = true;
+    }
+
+    /// <summary>Reports the window's focus. Losing it releases everything held: the keys going up
+    /// while another window has the focus are never seen.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == hasFocus) return;
+        hasFocus = focused;
+        if (!focused) ReleaseAll();
     }
 
     /// <summary>Releases everything held (the window lost focus).</summary>
