@@ -83,6 +83,7 @@ public static class ContentKinds
                 Int(def, "seed", field, 1), Int(def, "cell", field, 4)),
             "windows" => FacadeTexture(name, w, h, def, field),
             "road" => RoadTexture(name, w, h, def, field),
+            "facade" => UprightFacadeTexture(name, w, h, def, field),
             _ => throw gen.Error($"{field}.generator", $"unknown texture generator \"{g}\""),
         };
         if (def["filtered"] is { } f) tex.filtered = f.AsBool($"{field}.filtered");
@@ -172,6 +173,53 @@ public static class ContentKinds
                 if (dash) foreach (int x in dashed) tex.SetPixel(Math.Clamp(x - lineW / 2 + k, 0, w - 1), y, line);
             }
         }
+        tex.MarkChanged();
+        return tex;
+    }
+    /// <summary>
+    /// A building face laid out for <see cref="Meshes.Box"/>, whose side faces run the texture's x along
+    /// the height: floors of windows (some lit) from the bottom up, an optional shop front on the ground
+    /// floor and a trim band along the top, so the windows stand upright on every wall.
+    /// </summary>
+    private static Texture UprightFacadeTexture(string name, int w, int h, JsonTree def, string field)
+    {
+        var wall = Col(def, "wall", field, new Color(0.55f, 0.5f, 0.45f));
+        var dark = Col(def, "dark", field, new Color(0.12f, 0.14f, 0.2f));
+        var lit = Col(def, "lit", field, new Color(1f, 0.85f, 0.45f));
+        var frame = Col(def, "frame", field, wall);
+        var trim = Col(def, "trim", field, wall);
+        int floors = Math.Max(1, Int(def, "floors", field, 4)), cols = Math.Max(1, Int(def, "columns", field, 3));
+        float litShare = Num(def, "litShare", field, 0.35f);
+        bool shop = def["shopFront"]?.AsBool($"{field}.shopFront") ?? false;
+        var rng = new Random(Int(def, "seed", field, 7));
+        var tex = Textures.Solid(name, w, h, wall);
+        float fw = w / (float)floors, cw = h / (float)cols;
+        void Rect(float x0, float x1, float y0, float y1, Color c)
+        {
+            for (int x = Math.Max(0, (int)x0); x < Math.Min(w, (int)x1); x++)
+                for (int y = Math.Max(0, (int)y0); y < Math.Min(h, (int)y1); y++)
+                    tex.SetPixel(x, y, c);
+        }
+        for (int f = 0; f < floors; f++)
+        {
+            if (f == 0 && shop)
+            {
+                // One wide lit window with a dark door beside it.
+                Rect(fw * 0.08f, fw * 0.8f, h * 0.06f, h * 0.94f, frame);
+                Rect(fw * 0.12f, fw * 0.76f, h * 0.09f, h * 0.62f, lit);
+                Rect(fw * 0.08f, fw * 0.7f, h * 0.68f, h * 0.9f, dark);
+                continue;
+            }
+            for (int c = 0; c < cols; c++)
+            {
+                var glass = rng.NextDouble() < litShare ? lit : dark;
+                float x0 = f * fw + fw * 0.22f, x1 = f * fw + fw * 0.82f;
+                float y0 = c * cw + cw * 0.2f, y1 = c * cw + cw * 0.8f;
+                Rect(x0 - 1, x1 + 1, y0 - 1, y1 + 1, frame);
+                Rect(x0, x1, y0, y1, glass);
+            }
+        }
+        Rect(w - Math.Max(1f, w * 0.04f), w, 0, h, trim);
         tex.MarkChanged();
         return tex;
     }
