@@ -30,6 +30,8 @@ public sealed class RaylibBackend : IBackend
     private SceneRenderer? _scene;
     private InterfaceRenderer? _ui;
     private int _appliedFps = int.MinValue;
+    // The frame rate is kept here rather than by raylib, so the wait can be told apart from the work.
+    private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
     private bool _quit;
     private long _measureStartTicks;
@@ -46,6 +48,7 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+    public double LastPacingSeconds { get; private set; }
     public RaylibBackendOptions Options => _options;
 
     /// <summary>Frames drawn so far.</summary>
@@ -147,6 +150,7 @@ public sealed class RaylibBackend : IBackend
             _shots.RemoveAt(0);
         }
         EndDrawing();
+        Pace();
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
         Measure();
@@ -176,7 +180,24 @@ public sealed class RaylibBackend : IBackend
         int fps = _options.Uncapped ? 0 : Math.Max(0, engine.Screen.targetFrameRate);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
-        SetTargetFPS(fps);
+        SetTargetFPS(0);
+    }
+
+    /// <summary>Waits out the rest of the frame's period; raylib's frame time still spans the whole frame.</summary>
+    private void Pace()
+    {
+        LastPacingSeconds = 0;
+        if (_appliedFps > 0)
+        {
+            double rest = 1.0 / _appliedFps - System.Diagnostics.Stopwatch.GetElapsedTime(_frameMark).TotalSeconds;
+            if (rest > 0)
+            {
+                long before = System.Diagnostics.Stopwatch.GetTimestamp();
+                WaitTime(rest);
+                LastPacingSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
+            }
+        }
+        _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private static void SyncScreen(Engine engine)

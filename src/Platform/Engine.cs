@@ -89,7 +89,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame, in this order:
-    /// 1. the backend samples input; the clock advances (frame time clamped to at most 1/3 s);
+    /// 1. the backend samples input, then the added input sources feed theirs; the clock advances (frame time
+    ///    clamped to at most 1/3 s);
     /// 2. start-up hooks of components that became live since the last frame (all of them are taken
     ///    first, then their hooks run — a component made live during this phase starts next frame);
     /// 3. per-frame updates, in creation order;
@@ -114,6 +115,7 @@ public sealed class Engine : IDisposable
         float raw = Backend.BeginFrame(this);
         // A click in the authoring view would run a game operation; the pointer may move, nothing more.
         if (!Clock.isPlaying) Input.BeginFrame(Screen.height);
+        Input.FeedSources(this);
 
         if (Ads.SuspendsGame)
         {
@@ -222,10 +224,16 @@ public sealed class Engine : IDisposable
         catch (Exception ex) when (ex is not EngineFaultException) { ReportException(ex, c, what); }
     }
 
-    internal void ReportException(Exception ex, Component? c, string what)
+    internal void ReportException(Exception ex, Component? c, string what) =>
+        Report(ex, c == null ? what : $"{what} of {c.GetType().Name} on '{c.Owner.Name}'");
+
+    /// <summary>For work owned by an object rather than a component (a tween).</summary>
+    internal void ReportObjectException(Exception ex, SceneObject? owner, string what) =>
+        Report(ex, owner == null ? what : $"{what} on '{owner.Name}'");
+
+    private void Report(Exception ex, string where)
     {
         ExceptionCount++;
-        string where = c == null ? what : $"{what} of {c.GetType().Name} on '{c.Owner.Name}'";
         string message = $"{ex.GetType().Name} in {where}: {ex.Message}";
         FirstExceptionMessage ??= message;
         Log.Error(message + Environment.NewLine + ex.StackTrace);

@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private int _screenHeight = 720;
+    private readonly List<IInputSource> _sources = new();
 
     public bool anyKeyDown { get; private set; }
     public bool anyKey
@@ -41,7 +42,17 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _down[(int)k];
     public bool GetKeyUp(Key k) => _up[(int)k];
 
-    // ---- fed by the backend ----
+    // ---- fed by the backend, then by the added sources ----
+
+    /// <summary>Adds a source fed every frame after the devices (both backends: the engine feeds it).</summary>
+    public void AddSource(IInputSource source) => _sources.Add(source);
+
+    public bool RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    internal void FeedSources(Engine engine)
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Feed(engine, this);
+    }
 
     /// <summary>Clears this frame's went-down and went-up flags; held keys stay held.</summary>
     public void BeginFrame(int screenHeight)
