@@ -1,7 +1,10 @@
+using AvenueRunner.Content;
 using AvenueRunner.Game.Ads;
+using AvenueRunner.Game.Audio;
 using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Track;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -40,5 +43,44 @@ public sealed class SceneContentTests
         Assert.Single(game.Engine.FindComponents<HUDFPS>());
         Assert.Same(game.Engine.FindComponent<GameAttribute>(), GameAttribute.gameAttribute);
         Assert.Same(game.Engine.FindComponent<AdmobManger>(), AdmobManger.inst);
+    }
+
+    [Fact]
+    public void The_music_starts_once_when_the_street_has_loaded()
+    {
+        using var game = new RealGame();
+        long loadedAt = -1;
+        for (int i = 0; i < 1200 && loadedAt < 0; i++)
+        {
+            game.Frames(1);
+            if (PatternSystem.instance is { loadingComplete: true })
+                loadedAt = game.Engine.Clock.frameCount;
+        }
+        Assert.True(loadedAt > 0, "the street never finished loading");
+        game.Frames(600);
+
+        var music = game.Engine.FindComponent<SoundManager>()!.bgmSound!;
+        var started = Assert.Single(game.Engine.Audio.PlayedClips, p => p.music);
+        Assert.Same(music.clip, started.clip);
+        // Not before half a second (30 frames), not before the street is ready, and no later than needed.
+        Assert.True(started.frame >= 30 && started.frame >= loadedAt, $"started at frame {started.frame}, loaded at {loadedAt}");
+        Assert.True(started.frame <= Math.Max(loadedAt, 31) + 1, $"started at frame {started.frame}, loaded at {loadedAt}");
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
+    public void The_look_is_applied_again_when_the_scene_is_rebuilt()
+    {
+        using var game = new RealGame();
+        var authored = game.Engine.FindComponent<SceneLook>()!;
+        var settings = game.Engine.Rendering.Settings;
+        settings.fogEndDistance = 5f;
+        settings.ambientLight = default;
+
+        game.Engine.LoadScene("TitleScene");
+        game.Frames(1);
+
+        Assert.Equal(authored.fogEndDistance, settings.fogEndDistance);
+        Assert.Equal(authored.ambientLight, settings.ambientLight);
     }
 }
