@@ -83,4 +83,26 @@ public sealed class SceneContentTests
         Assert.Equal(authored.fogEndDistance, settings.fogEndDistance);
         Assert.Equal(authored.ambientLight, settings.ambientLight);
     }
+
+    [Fact]
+    public void The_driver_waits_for_the_game_screen_in_play_and_shows_its_full_loading_bar_in_the_authoring_view()
+    {
+        using (var game = new RealGame())
+        {
+            game.Frames(600);
+            var driver = game.Engine.FindComponent<GameController>()!;
+            Assert.False(driver.Owner.activeInHierarchy);
+            Assert.Null(Runner.Controller.instace);
+        }
+        using (var authoring = new RealGame(playMode: false))
+        {
+            authoring.Frames(2);
+            var driver = authoring.Engine.FindComponent<GameController>()!;
+            var drawn = authoring.Engine.Interface.DrawList;
+            Assert.Contains(drawn, c => c.Kind == Platform.Interface.DrawCommandKind.Text && c.Text == "100%");
+            Assert.Contains(drawn, c => c.Texture == driver.textureProgressBar_Frame);
+            Assert.Contains(drawn, c => c.Texture == driver.textureProgressBar_Color);
+            Assert.Null(Runner.Controller.instace);
+        }
+    }
 }
