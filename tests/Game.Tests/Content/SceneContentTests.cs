@@ -105,4 +105,28 @@ public sealed class SceneContentTests
             Assert.Null(Runner.Controller.instace);
         }
     }
+
+    [Fact]
+    public void Played_by_the_bot_the_runs_sound_every_effect_by_name_and_the_music_once()
+    {
+        using var game = new RealGame();
+        // Without ads: the bot then never waits on a full-screen card.
+        game.Engine.Ads.Disabled = true;
+        game.Engine.Input.AddSource(new Autoplay.AutoplayBot(0.8, seed: 4));
+
+        game.Frames(15000);
+
+        Assert.Equal(0, game.Engine.ExceptionCount);
+        Assert.True(game.Engine.Log.ErrorCount == 0, game.Problems());
+        var played = game.Engine.Audio.PlayedClips;
+        var sounds = game.Engine.FindComponent<SoundManager>()!;
+        foreach (var name in new[] { "GetCoin", "HitOBJ", "GetItem", "Jump", "Step", "Roll" })
+        {
+            var clip = sounds.sound_List[sounds.FindSound(name)].audioClip;
+            Assert.Contains(played, p => !p.music && ReferenceEquals(p.clip, clip));
+        }
+        var music = Assert.Single(played, p => p.music);
+        Assert.Same(sounds.bgmSound!.clip, music.clip);
+        Assert.Contains(game.Engine.Log.Lines, l => l.Text.StartsWith("SaveCoin", StringComparison.Ordinal));
+    }
 }
