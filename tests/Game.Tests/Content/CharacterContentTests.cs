@@ -95,6 +95,28 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_game_screen_offers_every_runner_at_speeds_these_tests_cover()
+    {
+        using var game = new RealGame();
+        var run = game.Engine.FindComponent<GameAttribute>()!;
+        var driver = game.Engine.FindComponent<GameController>()!;
+        // The jumps and rolls below are proven at the two ends of this range.
+        Assert.InRange(run.starterSpeed, StartSpeed, CapSpeed);
+        Assert.InRange(driver.speedMax, run.starterSpeed, CapSpeed);
+        var names = new List<string>();
+        foreach (var template in driver.playerPref)
+        {
+            Assert.True(template.IsTemplate && template.GetComponent<Controller>() != null, $"{template.Name} is not a runner template");
+            names.Add(template.Name);
+        }
+        using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var expected = new List<string>();
+        foreach (var id in RunnerIds(loader)) expected.Add(loader.Objects[id].Name);
+        Assert.Equal(expected, names);
+    }
+
     [Theory]
     [MemberData(nameof(Runners))]
     public void Every_clip_is_there_plays_as_the_manager_expects_and_poses_every_bone(string id)
