@@ -21,18 +21,27 @@ public sealed class BotDriver
     private const float Horizon = 2.2f;
     /// <summary>An obstacle whose top is no higher than this is jumped; a taller one is stepped around.</summary>
     private const float JumpableTop = 1.3f;
-    /// <summary>Seconds a lane change takes to clear the old position (1.8 at the runner's sideways speed, with room).</summary>
-    private const float CrossingSeconds = 0.45f;
     /// <summary>A roll starts this long before the contact would begin.</summary>
     private const float RollLead = 0.2f;
     /// <summary>Seconds within which an obstacle is judged (seen or overlooked) once, for good.</summary>
     private const float JudgeWithin = 1.2f;
 
-    private readonly float[] _block = new float[3];
+    /// <summary>Planning steps (seconds each) up to the horizon.</summary>
+    private const float Step = 0.05f;
+    private const int Steps = (int)(Horizon / Step);
+    private const int CrossSteps = 6; // 0.3 s: 1.8 at the runner's sideways speed
+    private const int MaxSpans = 24;
+
+    // Per running position: the time spans in which a blocker is there, the nearest jump-over and roll-under
+    // barriers, and the goodies by planning step.
+    private readonly float[,] _spanFrom = new float[3, MaxSpans];
+    private readonly float[,] _spanTo = new float[3, MaxSpans];
+    private readonly int[] _spans = new int[3];
     private readonly float[] _jumpEnter = new float[3];
     private readonly float[] _jumpExit = new float[3];
     private readonly float[] _roll = new float[3];
-    private readonly int[] _goodies = new int[3];
+    private readonly int[,] _goodies = new int[3, Steps + 1];
+    private readonly float[,] _value = new float[Steps + CrossSteps + 1, 3];
 
     private readonly Dictionary<Item, Collider[]> _shapes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _scratch = new();
@@ -59,8 +68,9 @@ public sealed class BotDriver
         float speed = MathF.Max(run.speed, 1f);
         for (int p = 0; p < 3; p++)
         {
-            _block[p] = _jumpEnter[p] = _jumpExit[p] = _roll[p] = float.PositiveInfinity;
-            _goodies[p] = 0;
+            _spans[p] = 0;
+            _jumpEnter[p] = _jumpExit[p] = _roll[p] = float.PositiveInfinity;
+            for (int k = 0; k <= Steps; k++) _goodies[p, k] = 0;
         }
 
         var floors = track.queneFloor;
@@ -76,41 +86,84 @@ public sealed class BotDriver
             Controller.Position.Right => 2,
             _ => 1,
         };
+        Plan();
+
+        // A barrier due now comes first: a step across can wait a frame, a jump cannot.
+        // Barriers count where the runner stands now, and where it is heading.
+        int at = Nearest(pos.X);
+        float roll = MathF.Min(_roll[here], _roll[at]);
+        float jumpEnter = _jumpEnter[here], jumpExit = _jumpExit[here];
+        if (_jumpEnter[at] < jumpEnter) { jumpEnter = _jumpEnter[at]; jumpExit = _jumpExit[at]; }
+
+        if (roll <= RollLead && !runner.isRoll) return Controller.DirectionInput.Down;
         bool grounded = runner.characterController != null && runner.characterController.isGrounded;
-
-        // Where to be: blockers weigh by how soon they come, barriers a little (an action passes them), goodies pull.
-        int best = here;
-        float bestCost = float.PositiveInfinity;
-        for (int p = 0; p < 3; p++)
-        {
-            float cost = Math.Abs(p - here) * 0.3f - _goodies[p] * 0.4f;
-            if (_block[p] < Horizon) cost += 10f / MathF.Max(_block[p], 0.05f);
-            if (_jumpEnter[p] < Horizon) cost += 1.2f;
-            if (_roll[p] < Horizon) cost += 1.2f;
-            if (cost < bestCost - 0.01f) { bestCost = cost; best = p; }
-        }
-
-        if (best != here && frame >= _nextLaneFrame && !runner.checkSideCollision)
-        {
-            int next = here + Math.Sign(best - here);
-            bool clear = _block[next] > CrossingSeconds && _jumpEnter[next] > CrossingSeconds && _roll[next] > CrossingSeconds;
-            bool cornered = _block[here] < CrossingSeconds + 0.2f;
-            if (clear || (cornered && _block[next] > _block[here]))
-            {
-                _nextLaneFrame = frame + 6;
-                return next < here ? Controller.DirectionInput.Left : Controller.DirectionInput.Right;
-            }
-        }
-
-        if (_roll[here] <= RollLead && !runner.isRoll) return Controller.DirectionInput.Down;
-        if (grounded && _jumpEnter[here] < Horizon)
+        if (grounded && jumpEnter < Horizon)
         {
             // Jump so that the top of the arc falls on the middle of the barrier.
             float apex = runner.gravity > 0f ? runner.jumpValue / runner.gravity : 0.4f;
-            float middle = 0.5f * (_jumpEnter[here] + _jumpExit[here]);
-            if (middle <= apex) return Controller.DirectionInput.Up;
+            if (0.5f * (jumpEnter + jumpExit) <= apex) return Controller.DirectionInput.Up;
         }
+        // Step across when the plan's best first move is a step and the last one has settled.
+        if (frame >= _nextLaneFrame && !runner.checkSideCollision)
+        {
+            float stay = StayValue(0, here);
+            float left = here > 0 ? MoveValue(0, here, here - 1) : float.NegativeInfinity;
+            float right = here < 2 ? MoveValue(0, here, here + 1) : float.NegativeInfinity;
+            if (left > stay + 0.5f && left >= right)
+            {
+                _nextLaneFrame = frame + 6;
+                return Controller.DirectionInput.Left;
+            }
+            if (right > stay + 0.5f)
+            {
+                _nextLaneFrame = frame + 6;
+                return Controller.DirectionInput.Right;
+            }
+        }
+
         return Controller.DirectionInput.Null;
+    }
+
+    private static int Nearest(float x) => x < -0.9f ? 0 : x > 0.9f ? 2 : 1;
+
+    /// <summary>
+    /// Backwards over the planning steps: the value of being at a position at a step is how long the runner
+    /// survives from there (in steps, weighed most), then the goodies it takes, less a little per step across.
+    /// </summary>
+    private void Plan()
+    {
+        for (int k = Steps; k <= Steps + CrossSteps; k++)
+            for (int p = 0; p < 3; p++) _value[k, p] = 0f;
+        for (int k = Steps - 1; k >= 0; k--)
+        {
+            for (int p = 0; p < 3; p++)
+            {
+                float best = StayValue(k, p);
+                if (p > 0) best = MathF.Max(best, MoveValue(k, p, p - 1));
+                if (p < 2) best = MathF.Max(best, MoveValue(k, p, p + 1));
+                // Nowhere safe: what is left is how long until the hit.
+                _value[k, p] = best > float.NegativeInfinity ? best : -1000f * (Steps - k);
+            }
+        }
+    }
+
+    private float StayValue(int k, int p) =>
+        Free(p, k, k + 1) ? _value[k + 1, p] + 1000f + _goodies[p, k] * 10f + (p == 1 ? 0.2f : 0f) : float.NegativeInfinity;
+
+    private float MoveValue(int k, int from, int to)
+    {
+        int end = k + CrossSteps;
+        if (!Free(from, k, end) || !Free(to, k, end)) return float.NegativeInfinity;
+        return _value[Math.Min(end, Steps), to] + 1000f * CrossSteps - 3f;
+    }
+
+    /// <summary>No blocker at position <paramref name="p"/> between planning steps <paramref name="k0"/> and <paramref name="k1"/>.</summary>
+    private bool Free(int p, int k0, int k1)
+    {
+        float t0 = k0 * Step - 0.05f, t1 = k1 * Step + 0.05f;
+        for (int i = 0; i < _spans[p]; i++)
+            if (_spanFrom[p, i] < t1 && _spanTo[p, i] > t0) return false;
+        return true;
     }
 
     private void Look(Item item, float runnerZ, float speed)
@@ -139,13 +192,19 @@ public sealed class BotDriver
                     break;
                 case Item.TypeItem.Obstacle:
                 case Item.TypeItem.Moving_Obstacle:
-                    if (enter < _block[p]) _block[p] = enter;
+                    if (_spans[p] < MaxSpans)
+                    {
+                        _spanFrom[p, _spans[p]] = enter;
+                        _spanTo[p, _spans[p]] = exit;
+                        _spans[p]++;
+                    }
                     break;
                 case Item.TypeItem.Obstacle_Roll:
                     if (enter < _roll[p]) _roll[p] = enter;
                     break;
                 default:
-                    if (enter < 1.2f) _goodies[p]++;
+                    int step = (int)(MathF.Max(enter, 0f) / Step);
+                    if (step <= Steps) _goodies[p, step]++;
                     break;
             }
         }
