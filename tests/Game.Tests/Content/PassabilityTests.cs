@@ -116,6 +116,11 @@ public sealed class PassabilityTests
 
     // ------------------------------------------------------------------ the proof
 
+    private static readonly Pos[] Lanes = { Pos.Left, Pos.Middle, Pos.Right };
+
+    /// <summary>The runner starts on empty road this far before the first floor, so that cars on it start as they would.</summary>
+    private static float LeadIn(RunnerTuning t) => MathF.Max(0f, t.LookAheadMax.Z) + 4f;
+
     private static List<float> Speeds(StreetContent c)
     {
         var (start, step, cap, _) = c.Speeds;
@@ -142,21 +147,23 @@ public sealed class PassabilityTests
         Describe(c);
         var failures = new ConcurrentBag<string>();
         var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        long visited = 0;
         foreach (var tuning in c.Tunings)
         {
             float ground = GroundY(c, tuning);
+            float zOrigin = -FloorHalf - LeadIn(tuning);
             Parallel.ForEach(Speeds(c), speed =>
             {
-                foreach (var lane in new[] { Pos.Left, Pos.Middle, Pos.Right })
+                foreach (var lane in Lanes)
                 {
-                    var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards);
-                    float leadIn = MathF.Max(0f, tuning.LookAheadMax.Z) + 4f;
-                    // Crossing into the next floor settled is what lets any pattern follow this one.
-                    if (!search.FindWay(lane, -FloorHalf - leadIn, -FloorHalf, new[] { FloorHalf }, FloorHalf))
+                    var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, zOrigin);
+                    if (!search.FindWay(lane, -FloorHalf, FloorHalf))
                         failures.Add($"pattern {pattern}, {tuning.Name}, speed {speed}, from {lane}: stuck at z {search.FurthestZ:0.0} by {search.LastBlocker}");
+                    Interlocked.Add(ref visited, search.StatesVisited);
                 }
             });
         }
+        _out.WriteLine($"{visited} runner states visited");
         foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
         Assert.True(failures.IsEmpty, $"{failures.Count} ways blocked:\n" + string.Join("\n", failures.OrderBy(x => x).Take(20)));
     }
@@ -169,22 +176,46 @@ public sealed class PassabilityTests
         Describe(c);
         var failures = new ConcurrentBag<string>();
         var speeds = Speeds(c);
+        int count = c.Track.patternItem.Count;
+        long visited = 0;
         foreach (var tuning in c.Tunings)
         {
             float ground = GroundY(c, tuning);
-            Parallel.For(0, c.Track.patternItem.Count, next =>
+            float zOrigin = -FloorHalf - LeadIn(tuning);
+            var first = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+            var both = new List<StreetHazard>[count];
+            // Until the runner nears the second floor (or a car on it starts), the first floor alone decides:
+            // that part is searched once and every second pattern goes on from the states it leaves.
+            float split = 3f * FloorHalf;
+            for (int next = 0; next < count; next++)
             {
-                var hazards = StreetLayout.Lay(c.Track, new[] { pattern, next }, 0f);
-                foreach (var speed in speeds)
-                    foreach (var lane in new[] { Pos.Left, Pos.Middle, Pos.Right })
+                both[next] = StreetLayout.Lay(c.Track, new[] { pattern, next }, 0f);
+                foreach (var h in both[next].Skip(first.Count))
+                    split = MathF.Min(split, (h.Moving ? h.Min.Z - tuning.LookAheadMax.Z : h.Min.Z - tuning.ContactMax.Z) - 2f);
+            }
+            Parallel.ForEach(speeds, speed =>
+            {
+                var model = new RunnerStepModel(tuning, speed, ground);
+                foreach (var lane in Lanes)
+                {
+                    var alone = new RouteSearch(model, first, zOrigin);
+                    var states = alone.Start(lane);
+                    int frame = 0;
+                    bool through = alone.Advance(states, ref frame, -FloorHalf, split);
+                    Interlocked.Add(ref visited, alone.StatesVisited);
+                    for (int next = 0; next < count; next++)
                     {
-                        var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards);
-                        float leadIn = MathF.Max(0f, tuning.LookAheadMax.Z) + 4f;
-                        if (!search.FindWay(lane, -FloorHalf - leadIn, -FloorHalf, Array.Empty<float>(), 3f * FloorHalf))
-                            failures.Add($"patterns {pattern} then {next}, {tuning.Name}, speed {speed}, from {lane}: stuck at z {search.FurthestZ:0.0} by {search.LastBlocker}");
+                        var search = new RouteSearch(model, both[next], zOrigin);
+                        int f = frame;
+                        if (!through || !search.Advance(new List<RunnerState>(states), ref f, -FloorHalf, 3f * FloorHalf))
+                            failures.Add($"patterns {pattern} then {next}, {tuning.Name}, speed {speed}, from {lane}: stuck at z " +
+                                $"{(through ? search.FurthestZ : alone.FurthestZ):0.0} by {(through ? search.LastBlocker : alone.LastBlocker)}");
+                        Interlocked.Add(ref visited, search.StatesVisited);
                     }
+                }
             });
         }
+        _out.WriteLine($"{visited} runner states visited");
         foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
         Assert.True(failures.IsEmpty, $"{failures.Count} ways blocked:\n" + string.Join("\n", failures.OrderBy(x => x).Take(20)));
     }

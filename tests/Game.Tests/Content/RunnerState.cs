@@ -36,10 +36,6 @@ public struct RunnerState
         _ => 0f,
     };
 
-    /// <summary>Standing in a running position on the ground, with no change or roll under way.</summary>
-    public readonly bool Settled =>
-        Grounded && !Rolling && LateralSpeed == 0f && MathF.Abs(X - LaneX(Stand)) <= 0.05f;
-
     public static RunnerState StandingAt(Controller.Position lane, float z, float groundY) => new()
     {
         X = LaneX(lane),
