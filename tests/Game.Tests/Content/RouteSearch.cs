@@ -32,7 +32,7 @@ public sealed class RouteSearch
     private readonly float _zOrigin;
 
     /// <summary>Commands come at most this often (a quick player's pace, not a frame-perfect one).</summary>
-    public int DecisionFrames { get; init; } = 4;
+    public int DecisionFrames { get; init; } = 6;
 
     /// <summary>Added around every hazard box, so a route never depends on a hair's breadth.</summary>
     public float Margin { get; init; } = 0.05f;
@@ -73,6 +73,7 @@ public sealed class RouteSearch
             next.Clear();
             seen.Clear();
             UpdateCars(frame);
+            bool timed = decide && HazardWithinAction(z);
             StreetHazard? blocker = null;
             foreach (var s0 in states)
             {
@@ -80,6 +81,8 @@ public sealed class RouteSearch
                 {
                     if (cmd != Cmd.Null && !decide) break;
                     if (!Allowed(s0, cmd)) continue;
+                    // A jump or roll that is over before any hazard comes leaves the runner as it would have been.
+                    if (!timed && cmd is Cmd.Up or Cmd.Down) continue;
                     var s = s0;
                     _model.Step(ref s, cmd);
                     StatesVisited++;
@@ -104,6 +107,22 @@ public sealed class RouteSearch
     {
         int frame = 0;
         return Advance(Start(lane), ref frame, zCommands, zGoal);
+    }
+
+    /// <summary>True when a jump or roll started at <paramref name="z"/> would still be under way when the runner
+    /// meets some hazard it has not passed yet.</summary>
+    private bool HazardWithinAction(float z)
+    {
+        var t = _model.Tuning;
+        float lasts = MathF.Max(2f * t.JumpValue / t.Gravity, 0.95f * t.RollClipLength) + 4f * _model.Dt;
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            float ahead = h.Min.Z - _travel[i] - (z + t.ContactMax.Z + Margin);
+            if (h.Max.Z - _travel[i] < z + t.ContactMin.Z - Margin) continue;
+            if (ahead <= (_model.Speed + h.SpeedMove) * lasts) return true;
+        }
+        return false;
     }
 
     // A narrower player than the game allows (no cutting a roll short, no rolling again mid-roll):
@@ -181,9 +200,9 @@ public sealed class RouteSearch
     private static (long, long) Key(in RunnerState s)
     {
         // States closer than this are one for the search (it keeps a real one of them, so a way found is real).
-        long a = ((long)MathF.Round(s.X * 200f) << 32) ^ (uint)(int)MathF.Round(s.Y * 200f);
+        long a = ((long)MathF.Round(s.X * 50f) << 32) ^ (uint)(int)MathF.Round(s.Y * 50f);
         int flags = (s.Grounded ? 1 : 0) | (s.Rolling ? 2 : 0) | (s.IsRoll ? 4 : 0) | (s.RollClipPlaying ? 8 : 0);
-        long b = ((long)MathF.Round(s.VerticalSpeed * 20f) << 32)
+        long b = ((long)MathF.Round(s.VerticalSpeed * 4f) << 32)
             ^ ((long)(MathF.Sign(s.LateralSpeed) + 1) << 28) ^ ((long)s.Stand << 24) ^ ((long)flags << 20)
             ^ (uint)(int)MathF.Round(s.RollClipTime * 60f);
         return (a, b);
