@@ -27,6 +27,8 @@ public static class BackendChoice
             Mute = options.Mute,
             ScreenshotPath = options.Screenshot,
             ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),
+            Uncapped = options.Uncapped,
+            MeasureFromFrame = options.MeasureFromFrame,
         });
     }
 }

@@ -38,6 +38,15 @@ public static class HostCommandLine
         HelpName = "S",
     };
 
+    // Hidden: for measuring the window's draw cost, not for players.
+    private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "Draw as fast as possible.", Hidden = true };
+    private static readonly Option<long?> MeasureFromOption = new("--measure-from")
+    {
+        Description = "Measure frames per second and bytes allocated per frame from frame N (written to the log at exit).",
+        HelpName = "N",
+        Hidden = true,
+    };
+
     private static readonly RootCommand Root = BuildRoot();
 
     private static RootCommand BuildRoot()
@@ -60,6 +69,10 @@ public static class HostCommandLine
             foreach (var text in Value<string[]>(r) ?? Array.Empty<string>())
                 if (!TryParseScreenshotAt(text, out _)) r.AddError($"--screenshot-at expects N:PATH with N a frame number from 1 (got '{text}').");
         });
+        MeasureFromOption.Validators.Add(static r =>
+        {
+            if (Value<long?>(r) is < 1) r.AddError("--measure-from must be 1 or more.");
+        });
         AutoplaySkillOption.Validators.Add(static r =>
         {
             if (Value<double?>(r) is { } s && !(s >= 0 && s <= 1)) r.AddError("--autoplay-skill must be between 0 and 1.");
@@ -70,6 +83,7 @@ public static class HostCommandLine
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption,
+            UncappedOption, MeasureFromOption,
         };
     }
 
@@ -115,6 +129,8 @@ public static class HostCommandLine
             Authoring = result.GetValue(AuthoringOption),
             Autoplay = result.GetValue(AutoplayOption),
             AutoplaySkill = result.GetValue(AutoplaySkillOption) ?? HostOptions.DefaultAutoplaySkill,
+            Uncapped = result.GetValue(UncappedOption),
+            MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
         };
         return new CommandLineOutcome(options, ExitCodes.Normal);
     }

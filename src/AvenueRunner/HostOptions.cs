@@ -37,6 +37,11 @@ public sealed record HostOptions
     /// <summary>How rarely the bot misses a decision, 0 to 1.</summary>
     public double AutoplaySkill { get; init; } = DefaultAutoplaySkill;
 
+    /// <summary>Draw as fast as possible (hidden: for measuring the draw cost).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>The frame from which the window measures its frame rate and allocations (hidden).</summary>
+    public long MeasureFromFrame { get; init; } = 300;
+
     public string PreferencesPath => Path.Combine(DataDir, "preferences.json");
     public string LogPath => Path.Combine(DataDir, "avenue-runner.log");
 }

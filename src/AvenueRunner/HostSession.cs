@@ -5,7 +5,7 @@ using AvenueRunner.Platform.Content;
 namespace AvenueRunner;
 
 /// <summary>One run of the program after the command line was parsed: backend, engine, game, frame loop, report.</summary>
-public static class HostSession
+public static partial class HostSession
 {
     /// <summary>A log file larger than this is moved to "avenue-runner.log.1" at start, so it never grows without end.</summary>
     private const long LogRotateBytes = 4L * 1024 * 1024;
@@ -15,8 +15,10 @@ public static class HostSession
     public static int Run(HostOptions options, TextWriter stderr, CancellationToken stop, Action<Engine, HostOptions>? build = null)
     {
         var real = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         var report = new RunReport { Headless = options.Headless, Seed = options.Seed };
         Engine? engine = null;
+        Reporting.SessionWatch? watch = null;
         long frames = 0;
         int code;
         try
@@ -37,10 +39,12 @@ public static class HostSession
                     PreferencesPath = persistent ? options.PreferencesPath : null,
                     Log = log,
                     StrictExceptions = options.Strict,
+                    PlayMode = !options.Authoring,
                 });
                 report.Seed = engine.Random.Seed;
                 (build ?? GameSetup.Build)(engine, options);
-                report.ExitReason = RunLoop(engine, options, stop, ref frames);
+                watch = StartWatching(engine, options, started);
+                report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
             }
         }
@@ -71,6 +75,7 @@ public static class HostSession
             report.FirstException = engine.FirstExceptionMessage;
             report.Warnings = engine.Log.WarningCount;
             report.Errors = engine.Log.ErrorCount;
+            FillWatched(report, watch);
             try { engine.Dispose(); }
             catch (Exception ex) { stderr.WriteLine($"error: shutting down failed: {ex.Message}"); }
         }
@@ -92,7 +97,7 @@ public static class HostSession
     }
 
     /// <summary>Runs frames until the frame or time limit, a quit request from the backend, or an interrupt.</summary>
-    internal static string RunLoop(Engine engine, HostOptions options, CancellationToken stop, ref long frames)
+    internal static string RunLoop(Engine engine, HostOptions options, CancellationToken stop, ref long frames, Reporting.SessionWatch? watch = null)
     {
         while (true)
         {
@@ -101,7 +106,9 @@ public static class HostSession
             if (options.Seconds is double seconds && engine.Clock.time >= seconds - 1e-6) return ExitReason.Seconds;
             if (engine.Backend.QuitRequested) return ExitReason.Quit;
             if (stop.IsCancellationRequested) return ExitReason.Interrupted;
+            watch?.BeforeFrame();
             engine.RunFrame();
+            watch?.AfterFrame(engine.Backend.LastPacingSeconds);
             frames++;
         }
     }

@@ -35,6 +35,56 @@ public sealed class RunReport
     public int Warnings { get; set; }
     public int Errors { get; set; }
 
+
+    // ---- what the session showed and did (null or zero when the game never got that far) ----
+
+    /// <summary>Screens in the order they were shown; a screen shown again is listed again.</summary>
+    public string[]? Screens { get; set; }
+    /// <summary>How many times each screen was shown.</summary>
+    public SortedDictionary<string, int>? ScreenCounts { get; set; }
+    /// <summary>Real seconds from launch to the first frame of the title.</summary>
+    public double? SecondsToTitle { get; set; }
+    public int RunsStarted { get; set; }
+    public int Deaths { get; set; }
+    /// <summary>Save-me offers shown with the coin button (the balance covered the price).</summary>
+    public int SaveMeOffers { get; set; }
+    public int RevivalsPaid { get; set; }
+    public int ResultsShown { get; set; }
+    public int BestScore { get; set; }
+    public double BestDistance { get; set; }
+    /// <summary>Distance run over every run of the session, revivals included.</summary>
+    public double TotalDistance { get; set; }
+    public double CoinsCollected { get; set; }
+    /// <summary>Coins added to the stored balance by the results shown.</summary>
+    public long CoinsBanked { get; set; }
+    public int CharactersBought { get; set; }
+    public int FloorsRecycled { get; set; }
+    public double HighestSpeed { get; set; }
+
+    // ---- cost ----
+
+    /// <summary>Frames in play: the game screen with a run under way, not paused, not dead, no advertisement over it.</summary>
+    public long PlayFrames { get; set; }
+    public double PlaySeconds { get; set; }
+    /// <summary>Bytes the main thread allocated during the frames in play (the runtime's own counter).</summary>
+    public long PlayBytesAllocated { get; set; }
+    public double PlayBytesPerFrame { get; set; }
+    public long PlayBytesMaxFrame { get; set; }
+    /// <summary>Work of a frame: all of it but the wait for the frame rate. Every frame, then frames in play.</summary>
+    public double FrameWorkMedianMs { get; set; }
+    public double FrameWorkP99Ms { get; set; }
+    public double FrameWorkMaxMs { get; set; }
+    public double PlayFrameWorkMedianMs { get; set; }
+    public double PlayFrameWorkP99Ms { get; set; }
+    public long PeakWorkingSetBytes { get; set; }
+
+    // ---- the track's pools, checked after every frame ----
+
+    public long InvariantChecks { get; set; }
+    public bool InvariantHeld { get; set; } = true;
+    public long InvariantViolations { get; set; }
+    public string? FirstInvariantViolation { get; set; }
+
     [JsonExtensionData]
     public Dictionary<string, object> Extra { get; set; } = new(StringComparer.Ordinal);
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using AvenueRunner.Platform.Raylib.Drawing;
 using AvenueRunner.Platform.Raylib.Input;
 using AvenueRunner.Platform.Raylib.Native;
@@ -28,8 +30,13 @@ public sealed class RaylibBackend : IBackend
     private SceneRenderer? _scene;
     private InterfaceRenderer? _ui;
     private int _appliedFps = int.MinValue;
+    // The frame rate is kept here rather than by raylib, so the wait can be told apart from the work.
+    private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
     private bool _quit;
+    private long _measureStartTicks;
+    private long _measureStartBytes;
+    private long _measuredFrames;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -41,10 +48,24 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+    public double LastPacingSeconds { get; private set; }
     public RaylibBackendOptions Options => _options;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesPresented { get; private set; }
+
+    /// <summary>Frames per second and bytes allocated per frame on the engine's thread since
+    /// <see cref="RaylibBackendOptions.MeasureFromFrame"/> (zeros before any frame was measured).</summary>
+    public (long Frames, double FramesPerSecond, double BytesPerFrame) Measured
+    {
+        get
+        {
+            if (_measuredFrames == 0) return (0, 0, 0);
+            double seconds = Stopwatch.GetElapsedTime(_measureStartTicks).TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _measureStartBytes;
+            return (_measuredFrames, seconds > 0 ? _measuredFrames / seconds : 0, (double)bytes / _measuredFrames);
+        }
+    }
 
     /// <summary>Draw calls and triangles of the last frame's 3D pass.</summary>
     public int LastDrawCalls => _scene?.LastDrawCalls ?? 0;
@@ -129,8 +150,23 @@ public sealed class RaylibBackend : IBackend
             _shots.RemoveAt(0);
         }
         EndDrawing();
+        Pace();
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
+        Measure();
+    }
+
+    private void Measure()
+    {
+        long from = _options.MeasureFromFrame;
+        if (from <= 0 || FramesPresented < from) return;
+        if (FramesPresented == from)
+        {
+            _measureStartTicks = Stopwatch.GetTimestamp();
+            _measureStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+        _measuredFrames++;
     }
 
     private void DrawFrame(Engine engine)
@@ -141,10 +177,27 @@ public sealed class RaylibBackend : IBackend
 
     private void ApplyFrameRate(Engine engine)
     {
-        int fps = Math.Max(0, engine.Screen.targetFrameRate);
+        int fps = _options.Uncapped ? 0 : Math.Max(0, engine.Screen.targetFrameRate);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
-        SetTargetFPS(fps);
+        SetTargetFPS(0);
+    }
+
+    /// <summary>Waits out the rest of the frame's period; raylib's frame time still spans the whole frame.</summary>
+    private void Pace()
+    {
+        LastPacingSeconds = 0;
+        if (_appliedFps > 0)
+        {
+            double rest = 1.0 / _appliedFps - System.Diagnostics.Stopwatch.GetElapsedTime(_frameMark).TotalSeconds;
+            if (rest > 0)
+            {
+                long before = System.Diagnostics.Stopwatch.GetTimestamp();
+                WaitTime(rest);
+                LastPacingSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalSeconds;
+            }
+        }
+        _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private static void SyncScreen(Engine engine)
@@ -169,6 +222,10 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_windowOpen) return;
         if (_options.ScreenshotPath != null && _engine != null) SaveScreenshot(_options.ScreenshotPath);
+        var (frames, perSecond, bytes) = Measured;
+        if (frames > 0 && _engine != null)
+            _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window figures from frame {_options.MeasureFromFrame}: {frames} frames, {perSecond:F1} frames a second{(_options.Uncapped ? " (uncapped)" : "")}, {bytes:F0} bytes allocated per frame, {LastDrawCalls} draw calls and {LastTriangles} triangles in the last frame."));
         // The sound device goes before the window; the engine keeps a silent one.
         if (_engine != null) _engine.Audio.Device = new Platform.Audio.SilentAudioDevice();
         _ui?.Dispose();

@@ -19,4 +19,9 @@ public sealed record RaylibBackendOptions
     public bool Instancing { get; init; } = true;
     /// <summary>Merge each static group into one mesh per material.</summary>
     public bool MergeStaticGroups { get; init; } = true;
+    /// <summary>Draw as fast as possible, whatever frame rate the engine asks for (to measure draw cost).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>The frame from which frames per second and bytes allocated per frame are measured; the
+    /// figures go to the log when the window closes. 0 measures nothing.</summary>
+    public long MeasureFromFrame { get; init; } = 300;
 }

@@ -89,7 +89,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs one frame, in this order:
-    /// 1. the backend samples input; the clock advances (frame time clamped to at most 1/3 s);
+    /// 1. the backend samples input, then the added input sources feed theirs; the clock advances (frame time
+    ///    clamped to at most 1/3 s);
     /// 2. start-up hooks of components that became live since the last frame (all of them are taken
     ///    first, then their hooks run — a component made live during this phase starts next frame);
     /// 3. per-frame updates, in creation order;
@@ -103,11 +104,18 @@ public sealed class Engine : IDisposable
     /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
     /// deactivated. Components and objects added during a phase join the lists before the next phase.
     /// While a full-screen advertisement is shown, only input, the advertisement and drawing run.
+    /// In the authoring view (<see cref="FrameClock.isPlaying"/> false) the scene is shown as authored and
+    /// nothing plays: only the hooks of components that run there are called (see
+    /// <see cref="RunsInAuthoringViewAttribute"/>), routines, contacts, delayed calls, tweens, clip animation
+    /// and advertisements stand still, and no press or release reaches the interface.
     /// </summary>
     public void RunFrame()
     {
         Input.BeginFrame(Screen.height);
         float raw = Backend.BeginFrame(this);
+        Input.FeedSources(this);
+        // A click in the authoring view would run a game operation; the pointer may move, nothing more.
+        if (!Clock.isPlaying) Input.BeginFrame(Screen.height);
 
         if (Ads.SuspendsGame)
         {
@@ -146,16 +154,19 @@ public sealed class Engine : IDisposable
         if (Clock.isPlaying) Routines.ResumeAll(dt);
         MergePending();
 
-        // 5. contacts
-        Physics.UpdateContacts();
-        MergePending();
+        if (Clock.isPlaying)
+        {
+            // 5. contacts
+            Physics.UpdateContacts();
+            MergePending();
 
-        // 6. delayed calls, tweens, animation
-        Delayed.Run(dt);
-        Tweens.Step(dt);
-        Animation.Step(dt);
-        Ads.Step(dt);
-        MergePending();
+            // 6. delayed calls, tweens, animation
+            Delayed.Run(dt);
+            Tweens.Step(dt);
+            Animation.Step(dt);
+            Ads.Step(dt);
+            MergePending();
+        }
 
         // 7. interface
         Interface.RunPass();
@@ -208,14 +219,21 @@ public sealed class Engine : IDisposable
     /// <summary>Calls a hook, logging (and counting) an exception instead of letting it end the frame.</summary>
     internal void Invoke(Component c, Action<Component> hook, string what)
     {
+        if (!Clock.isPlaying && !HookTable.RunsInAuthoringView(c.GetType())) return;
         try { hook(c); }
         catch (Exception ex) when (ex is not EngineFaultException) { ReportException(ex, c, what); }
     }
 
-    internal void ReportException(Exception ex, Component? c, string what)
+    internal void ReportException(Exception ex, Component? c, string what) =>
+        Report(ex, c == null ? what : $"{what} of {c.GetType().Name} on '{c.Owner.Name}'");
+
+    /// <summary>For work owned by an object rather than a component (a tween).</summary>
+    internal void ReportObjectException(Exception ex, SceneObject? owner, string what) =>
+        Report(ex, owner == null ? what : $"{what} on '{owner.Name}'");
+
+    private void Report(Exception ex, string where)
     {
         ExceptionCount++;
-        string where = c == null ? what : $"{what} of {c.GetType().Name} on '{c.Owner.Name}'";
         string message = $"{ex.GetType().Name} in {where}: {ex.Message}";
         FirstExceptionMessage ??= message;
         Log.Error(message + Environment.NewLine + ex.StackTrace);

@@ -15,6 +15,9 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame (the last phase) and paces to the target frame rate.</summary>
     void Present(Engine engine);
 
+    /// <summary>Seconds the last <see cref="Present"/> spent waiting to keep the frame rate (not working).</summary>
+    double LastPacingSeconds => 0;
+
     /// <summary>The user asked to close the program (window closed).</summary>
     bool QuitRequested { get; }
 }

@@ -22,6 +22,27 @@ public sealed class RunStateTests
     }
 
     [Fact]
+    public void Reloading_the_scene_keeps_the_first_run_state_and_no_copies()
+    {
+        RunFixture.ClearStatics();
+        using var e = new Platform.Engine(options: new Platform.EngineOptions { StrictExceptions = true });
+        e.RegisterScene("Home", w => w.CreateObject("GameAttribute").AddComponent<GameAttribute>());
+        e.LoadSceneNow("Home");
+        e.RunFrame();
+        var first = GameAttribute.gameAttribute!;
+        first.coin = 12f;
+        for (int i = 0; i < 3; i++)
+        {
+            e.LoadScene("Home");
+            for (int k = 0; k < 3; k++) e.RunFrame();
+        }
+        Assert.Same(first, Assert.Single(e.FindComponents<GameAttribute>()));
+        Assert.Same(first, GameAttribute.gameAttribute);
+        Assert.Equal(12f, first.coin);
+        RunFixture.ClearStatics();
+    }
+
+    [Fact]
     public void CountDistance_uses_the_smoothed_frame_time_and_pause_flags_toggle()
     {
         using var f = new RunFixture();

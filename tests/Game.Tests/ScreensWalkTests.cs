@@ -117,31 +117,10 @@ public class ScreensWalkTests
             return t;
         }
 
-        /// <summary>A short street of floors with coins down the middle lane and no obstacles.</summary>
         private static void BuildTrack(Engine e)
         {
-            var building = e.CreateTemplate("B0");
-            building.AddComponent<Building>();
-            var coin = e.CreateTemplate("Coin");
-            coin.Tag = "Item";
-            var item = coin.AddComponent<Item>();
-            item.typeItem = Item.TypeItem.Coin;
-            item.scoreAdd = 1f;
-            var floor = e.CreateTemplate("Floor");
-            e.CreateTemplate("Road", floor);
-            var spawn = e.CreateTemplate("Spawn");
-            e.CreateTemplate("Check", spawn).AddComponent<ColliderSpawnCheck>();
-
             var o = e.CreateObject("Track", deferHooks: true);
-            var track = o.AddComponent<PatternSystem>();
-            track.building_Pref = [building];
-            track.item_Pref = [coin];
-            track.floor_Pref = floor;
-            track.spawnObj_Pref = spawn;
-            track.patternBuilding = [TrackFixture.Buildings([1, 0, 1, 0, 1, 0, 1, 0], [0, 1, 0, 1, 0, 1, 0, 1])];
-            var coins = new PatternSystem.SetItem();
-            for (int s = 0; s < 31; s += 2) TrackFixture.Set(coins, TrackFixture.Lane.Middle, s, 1);
-            track.patternItem = [coins];
+            TrackFixture.CoinStreet(e, o.AddComponent<PatternSystem>());
             e.FinishBuilding(o);
         }
 

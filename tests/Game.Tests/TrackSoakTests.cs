@@ -1,4 +1,5 @@
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Track;
 
 namespace AvenueRunner.Game.Tests;
 

@@ -54,4 +54,38 @@ public class FaultTests
     {
         protected internal override void OnDisable() => throw new InvalidOperationException("disable failed");
     }
+
+    [Fact]
+    public void A_fault_in_a_routine_started_from_a_tween_stops_strict_mode_once_under_the_routine_s_name()
+    {
+        using var engine = Strict();
+        var probe = engine.Spawn<Probe>("Runner");
+        engine.RunFrame();
+        engine.Tweens.Value(0f, 1f, 0.5f, _ => probe.StartRoutine(Broken())).SetOwner(probe.Owner);
+
+        var fault = Assert.Throws<EngineFaultException>(() => engine.RunFrames(3));
+        Assert.Equal(1, engine.ExceptionCount);
+        Assert.StartsWith("InvalidOperationException in routine of Probe on 'Runner'", fault.Message);
+    }
+
+    [Fact]
+    public void A_failing_tween_is_logged_with_the_object_it_belongs_to_and_play_goes_on()
+    {
+        using var engine = World.New();
+        var probe = engine.Spawn<Probe>("Fader");
+        engine.Tweens.Value(0f, 1f, 0.5f, static _ => throw new InvalidOperationException("no image")).SetOwner(probe.Owner);
+
+        engine.RunFrames(3);
+        Assert.Equal(1, engine.ExceptionCount);
+        Assert.Equal("InvalidOperationException in tween on 'Fader': no image", engine.FirstExceptionMessage);
+        Assert.Equal(3, Trace.Of(engine).FindAll(static s => s.EndsWith("Fader:update")).Count);
+    }
+
+    private static System.Collections.IEnumerator Broken()
+    {
+        throw new InvalidOperationException("broken step");
+#pragma warning disable CS0162 // the iterator needs a yield to be one
+        yield break;
+#pragma warning restore CS0162
+    }
 }

@@ -48,4 +48,45 @@ public class InputTests
         Assert.False(engine.Input.pointerHeld);
         Assert.Equal(new Vector2(400, 550), engine.Input.pointerPosition);
     }
+
+    /// <summary>Holds the pointer from frame 2 and drags it right, as a bot would.</summary>
+    private sealed class DragSource : IInputSource
+    {
+        public readonly List<string> Seen = new();
+
+        public void Feed(Engine engine, InputState input)
+        {
+            // What the devices left in the state before this source ran.
+            Seen.Add($"{engine.Clock.frameCount + 1}:{(input.GetKeyDown(Key.W) ? "W" : "-")}");
+            long frame = engine.Clock.frameCount + 1;
+            if (frame == 2) input.PointerPressGui(new Vector2(100, 100));
+            else if (frame == 3) input.PointerMoveGui(new Vector2(160, 100));
+            else if (frame == 4) input.PointerReleaseGui(new Vector2(160, 100));
+        }
+    }
+
+    [Fact]
+    public void An_added_source_feeds_after_the_devices_and_its_events_read_like_theirs()
+    {
+        var backend = new HeadlessBackend(800, 600);
+        backend.Timeline.Tap(3, Key.W);
+        using var engine = new Engine(backend);
+        var source = new DragSource();
+        engine.Input.AddSource(source);
+
+        var seen = new List<string>();
+        for (int f = 1; f <= 5; f++)
+        {
+            engine.RunFrame();
+            var i = engine.Input;
+            seen.Add($"{(i.pointerDown ? "D" : "")}{(i.pointerHeld ? "H" : "")}{(i.pointerUp ? "U" : "")}{i.pointerGuiPosition.X}");
+        }
+        Assert.Equal(new[] { "0", "DH100", "H160", "U160", "160" }, seen);
+        // The scripted key of frame 3 was already in the state when the source ran.
+        Assert.Equal("3:W", source.Seen[2]);
+
+        Assert.True(engine.Input.RemoveSource(source));
+        engine.RunFrame();
+        Assert.Equal(5, source.Seen.Count);
+    }
 }

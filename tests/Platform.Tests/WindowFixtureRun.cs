@@ -48,6 +48,9 @@ public static class WindowFixtureRun
         var parts = FixtureScene.Build(engine, o.Objects, o.Mode);
 
         var sizes = new List<int[]> { new[] { engine.Screen.width, engine.Screen.height } };
+        var focus = new List<object>();
+        var fullScreen = new List<object>();
+        bool lastFocus = engine.Input.hasFocus, lastFull = engine.Screen.fullScreen;
         var keysDown = new List<object>();
         var keysUp = new List<object>();
         var presses = new List<float[]>();
@@ -77,6 +80,16 @@ public static class WindowFixtureRun
             var input = engine.Input;
             if (input.anyKeyDown || input.pointerUp || input.pointerHeld || HasKeyUp(input, keys))
                 Record(input, keys, frame, keysDown, keysUp, presses, releases, ref heldMoves, ref lastHeld);
+            if (input.hasFocus != lastFocus)
+            {
+                lastFocus = input.hasFocus;
+                focus.Add(new { focused = lastFocus, frame, keysHeld = HeldKeys(input, keys) });
+            }
+            if (engine.Screen.fullScreen != lastFull)
+            {
+                lastFull = engine.Screen.fullScreen;
+                fullScreen.Add(new { fullScreen = lastFull, frame });
+            }
             var last = sizes[^1];
             if (last[0] != engine.Screen.width || last[1] != engine.Screen.height) sizes.Add(new[] { engine.Screen.width, engine.Screen.height });
             maxDrawCalls = Math.Max(maxDrawCalls, backend.LastDrawCalls);
@@ -107,6 +120,8 @@ public static class WindowFixtureRun
             ["allocatedBytesPerFrame"] = measuredFrames > 0 ? (double)bytes / measuredFrames : 0,
             ["screen"] = new[] { engine.Screen.width, engine.Screen.height },
             ["screenSizes"] = sizes,
+            ["focusChanges"] = focus,
+            ["fullScreenChanges"] = fullScreen,
             ["keysDown"] = keysDown,
             ["keysUp"] = keysUp,
             ["pointerPresses"] = presses,
@@ -138,6 +153,13 @@ public static class WindowFixtureRun
     }
 
     private static float[] Rect(Platform.Mathx.Rect r) => [r.x, r.y, r.width, r.height];
+
+    private static string[] HeldKeys(InputState input, Key[] keys)
+    {
+        var held = new List<string>();
+        for (int i = 1; i < keys.Length; i++) if (input.GetKey(keys[i])) held.Add(keys[i].ToString());
+        return held.ToArray();
+    }
 
     private static bool HasKeyUp(InputState input, Key[] keys)
     {

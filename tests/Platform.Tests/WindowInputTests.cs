@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace AvenueRunner.Platform.Tests;
@@ -68,6 +69,66 @@ public sealed class WindowInputTests
         AssertNear(840, 350, releases[0]);
         Assert.True(json.GetProperty("pointerHeldMoves").GetInt32() >= 2, "the held pointer did not follow the drag");
         Assert.Equal(1, json.GetProperty("buttonClicks").GetInt32());
+    }
+
+    [WindowFact(needsXdotool: true, needsXev: true)]
+    public void Losing_the_focus_releases_a_held_key_and_F11_toggles_full_screen()
+    {
+        string d = _display.Name;
+        string dir = Path.Combine(Path.GetTempPath(), "ar-window-" + Guid.NewGuid().ToString("N"));
+        string report = Path.Combine(dir, "report.json");
+        var p = WindowProcess.StartFixture(d, ["--frames", "100000", "--seconds", "9", "--report", report]);
+        Process? other = null;
+        try
+        {
+            string wid = WindowProcess.Xdotool(d, "search", "--sync", "--name", "Avenue Runner").Split('\n')[0].Trim();
+            Thread.Sleep(1000);
+            WindowProcess.Xdotool(d, "keydown", "a");
+            Thread.Sleep(200);
+
+            // Another window takes the focus while the key is down; it goes up over there.
+            var psi = new ProcessStartInfo("xev") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-geometry");
+            psi.ArgumentList.Add("100x100+0+0");
+            psi.Environment["DISPLAY"] = d;
+            other = Process.Start(psi)!;
+            other.OutputDataReceived += static (_, _) => { };
+            other.BeginOutputReadLine();
+            string otherId = WindowProcess.Xdotool(d, "search", "--sync", "--name", "Event Tester").Split('\n')[0].Trim();
+            WindowProcess.Xdotool(d, "windowfocus", otherId);
+            Thread.Sleep(500);
+            WindowProcess.Xdotool(d, "keyup", "a");
+            Thread.Sleep(300);
+            WindowProcess.Xdotool(d, "windowfocus", wid);
+            Thread.Sleep(500);
+
+            WindowProcess.Xdotool(d, "key", "F11");
+            Thread.Sleep(800);
+            WindowProcess.Xdotool(d, "key", "F11");
+        }
+        finally
+        {
+            var r = WindowProcess.Finish(p, TimeSpan.FromSeconds(60));
+            if (other is { HasExited: false }) other.Kill();
+            other?.Dispose();
+            Assert.True(r.ExitCode == 0, $"fixture exited {r.ExitCode}: {r.Stderr}");
+        }
+
+        var json = WindowProcess.ReadReport(report);
+        var focus = json.GetProperty("focusChanges");
+        Assert.True(focus.GetArrayLength() == 2, json.GetRawText());
+        Assert.False(focus[0].GetProperty("focused").GetBoolean());
+        Assert.Equal(0, focus[0].GetProperty("keysHeld").GetArrayLength());
+        Assert.True(focus[1].GetProperty("focused").GetBoolean());
+        long lost = focus[0].GetProperty("frame").GetInt64();
+        // The key went up with the focus, long before the real key-up that only the other window saw.
+        Assert.Contains(json.GetProperty("keysUp").EnumerateArray(),
+            k => k.GetProperty("key").GetString() == "A" && k.GetProperty("frame").GetInt64() == lost);
+
+        var full = json.GetProperty("fullScreenChanges");
+        Assert.True(full.GetArrayLength() == 2, json.GetRawText());
+        Assert.True(full[0].GetProperty("fullScreen").GetBoolean());
+        Assert.False(full[1].GetProperty("fullScreen").GetBoolean());
     }
 
     private static List<string> Keys(JsonElement json, string name)

@@ -8,17 +8,23 @@ public static class WindowProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Process StartFixture(string? display, IEnumerable<string> args)
+    public static Process StartFixture(string? display, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(WindowFixtureRun).Assembly.Location);
         psi.ArgumentList.Add(WindowFixtureRun.Mode);
         foreach (var a in args) psi.ArgumentList.Add(a);
         SetDisplay(psi, display);
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         return Process.Start(psi)!;
     }
 
     public static Result RunFixture(string? display, params string[] args) => Finish(StartFixture(display, args), TimeSpan.FromSeconds(120));
+
+    /// <summary>Runs the fixture with extra environment variables (to take fonts or the sound device away).</summary>
+    public static Result RunFixtureWith(string display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Finish(StartFixture(display, args, environment), TimeSpan.FromSeconds(120));
 
     public static Result Finish(Process p, TimeSpan timeout)
     {

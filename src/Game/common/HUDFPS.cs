@@ -1,11 +1,12 @@
 using System.Collections;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Game.Common;
 
-/// <summary>Shows the measured frame rate, coloured by how healthy it is.</summary>
+/// <summary>Shows the measured frame rate, coloured by how healthy it is. F3 hides and shows it.</summary>
 public class HUDFPS : Component
 {
     public UiText text;
@@ -13,14 +14,25 @@ public class HUDFPS : Component
 
     public int FramesPerSec { get; set; }
 
+    /// <summary>The key that hides and shows the display.</summary>
+    public const Key ToggleKey = Key.F3;
+
     private readonly NumberText _number = new(" fps");
+    private bool _kept;
 
     protected override void OnStart()
     {
         // The display hangs under its own canvas; that canvas is what must outlive scene loads, once.
         var keep = Owner.Parent ?? Owner;
         if (!KeptInstance.Claim(this, keep)) return;
+        _kept = true;
         StartRoutine(FPS());
+    }
+
+    protected override void OnUpdate()
+    {
+        // A copy from a reloaded scene is on its way out; the kept one alone answers the key.
+        if (_kept && Engine.Input.GetKeyDown(ToggleKey)) text.Enabled = !text.Enabled;
     }
 
     public IEnumerator FPS()

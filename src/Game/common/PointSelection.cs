@@ -8,6 +8,7 @@ namespace AvenueRunner.Game.Common;
 /// Marks an otherwise invisible point in the authoring view with a small sphere; the running game
 /// never shows it.
 /// </summary>
+[RunsInAuthoringView]
 public class PointSelection : Component
 {
     public Color color = Color.White;

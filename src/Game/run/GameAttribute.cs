@@ -1,3 +1,4 @@
+using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
@@ -26,8 +27,9 @@ public class GameAttribute : Component
 
     protected override void OnStart()
     {
+        // The run state outlives scene loads; the copy a reload authors again gives way to it.
+        if (!KeptInstance.Claim(this)) return;
         gameAttribute = this;
-        Engine.KeepAcrossLoads(Owner);
         distance = 0f;
         coin = 0f;
         isPlaying = true;

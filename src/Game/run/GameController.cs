@@ -13,6 +13,7 @@ namespace AvenueRunner.Game.Run;
 /// Brings the game screen to life: waits for the track (drawing a loading bar), spawns the chosen
 /// character, and counts the distance while raising the run speed in steps.
 /// </summary>
+[RunsInAuthoringView]
 public class GameController : Component
 {
     public PatternSystem patSysm;

@@ -15,6 +15,7 @@ namespace AvenueRunner.Game.Ui;
 /// The heads-up display of the game screen: distance and coin texts, an icon and countdown per
 /// running power-up, fixed pictures, and the picture buttons (pause, resume, exit, restart, end of run).
 /// </summary>
+[RunsInAuthoringView]
 public class GUIManager : Component
 {
     public enum ButtonType { pause = 0, resume = 1, exit = 2, restart = 3, sumRestart = 4, sumExit = 5 }

@@ -28,7 +28,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             _silent = new SilentAudioDevice(frameSeconds);
             return;
         }
+        // Raylib's own warning would repeat ours; the log says it once.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             log.Warning("No sound device could be opened; the game plays silently.");

@@ -15,7 +15,9 @@ internal sealed class RaylibInput
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _downNow = new bool[KeyCount];
     private readonly RaylibClickWatcher? _clicks;
-    private bool _wasFocused = true;
+    // The device's own button state: the merged one may also be held by an added input source (the bot),
+    // and the mouse must not release what it never pressed.
+    private bool _deviceHeld;
 
     public RaylibInput(RaylibClickWatcher? clicks) { _clicks = clicks; }
 
@@ -26,16 +28,16 @@ internal sealed class RaylibInput
     {
         FullscreenToggleRequested = false;
         bool focused = IsWindowFocused();
+        // Losing the focus releases everything held: the window will not see those keys going up.
+        input.SetFocus(focused);
         if (!focused)
         {
-            // Nothing held may stay held while the window does not see the key going up.
-            if (_wasFocused) input.ReleaseAll();
-            _wasFocused = false;
+            // What reaches raylib while another window has the focus is not the player's.
+            _deviceHeld = false;
             while (GetKeyPressed() != 0) { }
             _clicks?.Drain();
             return;
         }
-        _wasFocused = true;
         SampleKeys(input);
         SamplePointer(input);
     }
@@ -72,12 +74,14 @@ internal sealed class RaylibInput
 
         if (down)
         {
-            if (input.pointerHeld) input.PointerMoveGui(pos);
+            if (_deviceHeld) input.PointerMoveGui(pos);
             else input.PointerPressGui(pos);
+            _deviceHeld = true;
         }
-        else if (input.pointerHeld)
+        else if (_deviceHeld)
         {
             input.PointerReleaseGui(pos);
+            _deviceHeld = false;
         }
         else if ((quickClicks > 0 && IsCursorOnScreen()) || IsMouseButtonReleased(MouseButton.Left))
         {

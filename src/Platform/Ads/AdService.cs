@@ -233,7 +233,7 @@ public sealed class AdService
             var q = _delivering[i];
             if (q.Ad.IsDestroyed && q.Event != AdEvent.Closed) continue;
             try { q.Ad.Raise(q.Event, q.Args); }
-            catch (Exception ex) { _engine.ReportException(ex, null, $"advertisement {q.Event} handler"); }
+            catch (Exception ex) when (ex is not EngineFaultException) { _engine.ReportException(ex, null, $"advertisement {q.Event} handler"); }
         }
         _delivering.Clear();
     }

@@ -22,6 +22,10 @@ public sealed class MusicSource : Component
 
     public void Stop() => Engine.Audio.StopMusic(this);
 
-    protected internal override void OnEnable() { if (playOnEnable) Play(); }
+    protected internal override void OnEnable()
+    {
+        // The authoring view shows the scene silently.
+        if (playOnEnable && Engine.Clock.isPlaying) Play();
+    }
     protected internal override void OnDisable() => Stop();
 }

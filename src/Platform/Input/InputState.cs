@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private int _screenHeight = 720;
+    private readonly List<IInputSource> _sources = new();
 
     public bool anyKeyDown { get; private set; }
     public bool anyKey
@@ -34,11 +35,24 @@ public sealed class InputState
     public Vector2 pointerPosition { get; private set; }
     public Vector2 pointerGuiPosition => new(pointerPosition.X, _screenHeight - pointerPosition.Y);
 
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public bool hasFocus { get; private set; } = true;
+
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _down[(int)k];
     public bool GetKeyUp(Key k) => _up[(int)k];
 
-    // ---- fed by the backend ----
+    // ---- fed by the backend, then by the added sources ----
+
+    /// <summary>Adds a source fed every frame after the devices (both backends: the engine feeds it).</summary>
+    public void AddSource(IInputSource source) => _sources.Add(source);
+
+    public bool RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    internal void FeedSources(Engine engine)
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Feed(engine, this);
+    }
 
     /// <summary>Clears this frame's went-down and went-up flags; held keys stay held.</summary>
     public void BeginFrame(int screenHeight)
@@ -65,11 +79,21 @@ public sealed class InputState
         _up[(int)k] = true;
     }
 
-    /// <summary>Releases everything held (the window lost focus).</summary>
+    /// <summary>Reports the window's focus. Losing it releases everything held: the keys going up
+    /// while another window has the focus are never seen.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == hasFocus) return;
+        hasFocus = focused;
+        if (!focused) ReleaseAll();
+    }
+
+    /// <summary>Releases everything held (the window lost focus). The pointer is let go off the screen:
+    /// the button went up somewhere else, so no button under the pointer may take it as a click.</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < _held.Length; i++) if (_held[i]) ReleaseKey((Key)i);
-        if (pointerHeld) PointerRelease(pointerPosition);
+        if (pointerHeld) PointerRelease(new Vector2(-1f, -1f));
     }
 
     /// <summary>Moves the pointer; <paramref name="guiPosition"/> has its origin at the top left.</summary>

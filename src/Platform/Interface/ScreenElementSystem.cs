@@ -148,7 +148,7 @@ internal sealed class ScreenElementSystem
                     case PointerEvent.Click when c is IPointerClickHandler k: k.OnPointerClick(); break;
                 }
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not EngineFaultException)
             {
                 _engine.ReportException(ex, c, "pointer event");
             }

@@ -43,7 +43,7 @@ public sealed class UiCall
         {
             _method!.Invoke(_component, BindingFlags.DoNotWrapExceptions, null, _args, CultureInfo.InvariantCulture);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not EngineFaultException)
         {
             engine.ReportException(ex, _component, $"button call {component}.{method} from '{owner}'");
         }

@@ -174,7 +174,7 @@ public sealed class PhysicsWorld
             var c = components[i];
             if (!c.Live || c.IsDestroyed) continue;
             try { c.OnContact(other); }
-            catch (Exception ex) { _engine.ReportException(ex, c, "contact hook"); }
+            catch (Exception ex) when (ex is not EngineFaultException) { _engine.ReportException(ex, c, "contact hook"); }
         }
     }
 

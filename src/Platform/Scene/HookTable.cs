@@ -7,6 +7,13 @@ namespace AvenueRunner.Platform.Scene;
 internal static class HookTable
 {
     private static readonly ConcurrentDictionary<(Type, string), bool> Cache = new();
+    private static readonly ConcurrentDictionary<Type, bool> AuthoringCache = new();
+
+    /// <summary>Whether the hooks of a component type run in the authoring view: the engine's own types, and game
+    /// types marked with <see cref="RunsInAuthoringViewAttribute"/>.</summary>
+    public static bool RunsInAuthoringView(Type type) =>
+        AuthoringCache.GetOrAdd(type, static t =>
+            t.Assembly == typeof(Component).Assembly || t.IsDefined(typeof(RunsInAuthoringViewAttribute), inherit: true));
 
     public static bool Overrides(Type type, string hook) =>
         Cache.GetOrAdd((type, hook), static k =>

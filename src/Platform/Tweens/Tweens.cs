@@ -104,10 +104,10 @@ public sealed class Tweens
             t.Completion = null;
             completion?.Invoke();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not EngineFaultException)
         {
             t.IsRunning = false;
-            _engine.ReportException(ex, null, "tween");
+            _engine.ReportObjectException(ex, t.Owner, "tween");
         }
     }
 }

@@ -41,7 +41,7 @@ public sealed class RunFixture : IDisposable
     public SceneObject Ground { get; }
 
     public RunFixture(bool loaded = true, int width = 1280, int height = 720, string? preferencesPath = null,
-        Action<Controller>? character = null)
+        Action<Controller>? character = null, Action<Engine, PatternSystem>? track = null)
     {
         ClearStatics();
         Backend = new HeadlessBackend(width, height);
@@ -52,12 +52,20 @@ public sealed class RunFixture : IDisposable
 
         var trackObj = Engine.CreateObject("PatternSystem", deferHooks: true);
         Track = trackObj.AddComponent<PatternSystem>();
-        // Without track content the generator stays switched off: the tests set its ready flag and
-        // percentage themselves, and its reset has no pools to work on.
-        Track.Enabled = false;
         PatternSystem.instance = Track;
-        Track.loadingComplete = loaded;
-        if (loaded) Track.loadingPercent = 100f;
+        if (track != null)
+        {
+            // A real street: the generator builds its pools and lays the start-up floors itself.
+            track(Engine, Track);
+        }
+        else
+        {
+            // Without track content the generator stays switched off: the tests set its ready flag and
+            // percentage themselves, and its reset has no pools to work on.
+            Track.Enabled = false;
+            Track.loadingComplete = loaded;
+            if (loaded) Track.loadingPercent = 100f;
+        }
         Engine.FinishBuilding(trackObj);
 
         var camObj = Engine.CreateObject("Main Camera");

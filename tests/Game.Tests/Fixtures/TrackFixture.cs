@@ -3,6 +3,7 @@ using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Headless;
+using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Game.Tests.Fixtures;
@@ -120,6 +121,36 @@ public sealed class TrackFixture : IDisposable
         if (templates == 0) return a;
         for (int i = 0; i < length; i++) a[i] = 1 + (i + offset) % templates;
         return a;
+    }
+
+    /// <summary>Fills <paramref name="track"/> with a plain street: one building kind, floors with a coin on
+    /// every second slot of the middle lane, no obstacles.</summary>
+    public static void CoinStreet(Engine e, PatternSystem track)
+    {
+        var building = e.CreateTemplate("B0");
+        building.AddComponent<Building>();
+        var coin = e.CreateTemplate("Coin");
+        coin.Tag = "Item";
+        var volume = coin.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(0.8f, 0.8f, 0.3f);
+        volume.center = new Vector3(0f, 0.5f, 0f);
+        var item = coin.AddComponent<Item>();
+        item.typeItem = Item.TypeItem.Coin;
+        item.scoreAdd = 1f;
+        var floor = e.CreateTemplate("Floor");
+        e.CreateTemplate("Road", floor);
+        var spawn = e.CreateTemplate("Spawn");
+        e.CreateTemplate("Check", spawn).AddComponent<ColliderSpawnCheck>();
+
+        track.building_Pref = [building];
+        track.item_Pref = [coin];
+        track.floor_Pref = floor;
+        track.spawnObj_Pref = spawn;
+        track.patternBuilding = [Buildings([1, 0, 1, 0, 1, 0, 1, 0], [0, 1, 0, 1, 0, 1, 0, 1])];
+        var coins = new PatternSystem.SetItem();
+        for (int s = 0; s < 31; s += 2) Set(coins, Lane.Middle, s, 1);
+        track.patternItem = [coins];
     }
 
     public static PatternSystem.SetBuilding Buildings(int[] left, int[] right) =>

@@ -39,6 +39,21 @@ public class HostCommandLineTests
         Assert.Equal(0.25, o.AutoplaySkill);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, 300L, true)]
+    [InlineData(new[] { "--uncapped", "--measure-from", "60" }, true, 60L, true)]
+    [InlineData(new[] { "--measure-from", "0" }, false, 0L, false)]
+    public void The_measuring_options_parse_and_stay_out_of_the_help(string[] args, bool uncapped, long from, bool valid)
+    {
+        var (outcome, _, err) = Parse(args);
+        Assert.Equal(valid, outcome.ShouldRun);
+        if (valid) Assert.Equal((uncapped, from), (outcome.Options!.Uncapped, outcome.Options.MeasureFromFrame));
+        else Assert.Contains("--measure-from", err);
+        var (_, help, _) = Parse("--help");
+        Assert.DoesNotContain("--uncapped", help);
+        Assert.DoesNotContain("--measure-from", help);
+    }
+
     [Fact]
     public void Without_options_the_defaults_apply()
     {

@@ -63,12 +63,23 @@ public sealed class HostSessionTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_window_backend_the_window_path_exits_4_with_a_message()
+    public void Without_a_display_the_window_path_exits_4_with_a_message()
     {
-        var (code, err) = Run("--frames", "1", "--report", ReportPath);
-        Assert.Equal(4, code);
-        Assert.Contains("error: no window backend yet (run with --headless)", err);
-        Assert.Equal("no-display", Report().GetProperty("exitReason").GetString());
+        string? x = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, err) = Run("--frames", "1", "--report", ReportPath);
+            Assert.Equal(4, code);
+            Assert.Contains("error: no display found (set DISPLAY, or run with --headless)", err);
+            Assert.Equal("no-display", Report().GetProperty("exitReason").GetString());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", x);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
     }
 
     [Fact]

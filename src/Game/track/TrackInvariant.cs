@@ -1,8 +1,7 @@
 using AvenueRunner.Game.Items;
-using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.Tests.Fixtures;
+namespace AvenueRunner.Game.Track;
 
 /// <summary>
 /// The track's bookkeeping invariant: every pooled item and building is either free (in its pool, parked,

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using AvenueRunner.Autoplay;
+using AvenueRunner.Platform;
+using AvenueRunner.Reporting;
+
+namespace AvenueRunner;
+
+// The session's watcher and the bot: what the report learns from the frames, and who plays them with --autoplay.
+public static partial class HostSession
+{
+    /// <summary>When the program was launched (a <see cref="Stopwatch"/> timestamp); set by the entry point,
+    /// otherwise the session's own start counts as the launch.</summary>
+    public static long? LaunchTimestamp { get; set; }
+
+    private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted)
+    {
+        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted);
+        if (options.Autoplay) engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed));
+        return watch;
+    }
+
+    private static void FillWatched(RunReport report, SessionWatch? watch)
+    {
+        watch?.Fill(report);
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        report.PeakWorkingSetBytes = self.PeakWorkingSet64;
+    }
+}

@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform;
+
+namespace AvenueRunner.Reporting;
+
+/// <summary>
+/// Watches a session from outside the frame: what the player saw and did, how long each frame worked and what
+/// it allocated while a run was under way, and whether the track's pools stayed sound. Reads the game's state
+/// between frames and never changes it. After the first frames it allocates nothing per frame.
+/// </summary>
+public sealed class SessionWatch
+{
+    private const string BuyLine = "Buy : ";
+
+    private readonly Engine _engine;
+    private readonly long _launchTimestamp;
+    private readonly List<string> _visits = new();
+    private readonly int[] _screenCounts = new int[Enum.GetValues<SceneEnum>().Length];
+    private SceneEnum _screen = SceneEnum.None;
+
+    private long _frameStart;
+    private long _allocStart;
+    private bool _frameInPlay;
+
+    private bool _seenRun;
+    private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
+    private float _lastDistance, _lastCoin, _lastZ, _lastFloorZ;
+    private int _lastRevivals;
+    private Controller? _lastRunner;
+    private PatternSystem? _lastTrack;
+
+    private TrackInvariant? _invariant;
+    private PatternSystem? _invariantTrack;
+    private int _charactersBought;
+
+    public SessionWatch(Engine engine, long launchTimestamp)
+    {
+        _engine = engine;
+        _launchTimestamp = launchTimestamp;
+        engine.Log.LineWritten += OnLine;
+    }
+
+    public FrameTimes Work { get; } = new();
+    public FrameTimes PlayWork { get; } = new();
+    public IReadOnlyList<string> Visits => _visits;
+    public SceneEnum Screen => _screen;
+    public double? SecondsToTitle { get; private set; }
+
+    public int RunsStarted { get; private set; }
+    public int Deaths { get; private set; }
+    public int SaveMeOffers { get; private set; }
+    public int RevivalsPaid { get; private set; }
+    public int ResultsShown { get; private set; }
+    public int BestScore { get; private set; }
+    public double BestDistance { get; private set; }
+    public double TotalDistance { get; private set; }
+    public double CoinsCollected { get; private set; }
+    public long CoinsBanked { get; private set; }
+    public int CharactersBought => _charactersBought;
+    public int FloorsRecycled { get; private set; }
+    public double HighestSpeed { get; private set; }
+
+    public long PlayFrames { get; private set; }
+    public double PlaySeconds { get; private set; }
+    public long PlayBytes { get; private set; }
+    public long PlayBytesMaxFrame { get; private set; }
+
+    public long InvariantChecks { get; private set; }
+    public long InvariantViolations { get; private set; }
+    public string? FirstViolation { get; private set; }
+
+    public int ScreenCount(SceneEnum s) => _screenCounts[(int)s];
+
+    public void BeforeFrame()
+    {
+        _frameInPlay = InPlay();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>After the frame; <paramref name="pacingSeconds"/> is what the backend spent waiting for the frame rate.</summary>
+    public void AfterFrame(double pacingSeconds)
+    {
+        double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds - pacingSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        Work.Add(work);
+        if (_frameInPlay && InPlay())
+        {
+            PlayWork.Add(work);
+            PlayFrames++;
+            PlaySeconds += _engine.Clock.deltaTime;
+            PlayBytes += allocated;
+            if (allocated > PlayBytesMaxFrame) PlayBytesMaxFrame = allocated;
+        }
+        WatchScreen();
+        WatchRun();
+        WatchTrack();
+    }
+
+    /// <summary>A run is under way on the game screen and nothing covers it.</summary>
+    private bool InPlay()
+    {
+        var run = GameAttribute.gameAttribute;
+        return _screen == SceneEnum.Game && run != null && run.isPlaying && !run.pause && run.life > 0f
+               && Controller.instace != null && !_engine.Ads.SuspendsGame;
+    }
+
+    private void WatchScreen()
+    {
+        var now = ScreenProbe.Current();
+        if (now == _screen || now == SceneEnum.None) return;
+        _screen = now;
+        _visits.Add(now.ToString());
+        _screenCounts[(int)now]++;
+        if (now == SceneEnum.Title && SecondsToTitle == null)
+            SecondsToTitle = Stopwatch.GetElapsedTime(_launchTimestamp).TotalSeconds;
+    }
+
+    private void WatchRun()
+    {
+        var run = GameAttribute.gameAttribute;
+        var runner = Controller.instace;
+        if (run == null) return;
+
+        bool alive = run.life > 0f;
+        float z = runner != null ? runner.Transform.position.Z : 0f;
+        if (_seenRun)
+        {
+            float d = run.distance - _lastDistance;
+            if (d > 0f) TotalDistance += d;
+            float c = run.coin - _lastCoin;
+            if (c > 0f) CoinsCollected += c;
+            if (run.revivalCount > _lastRevivals) RevivalsPaid += run.revivalCount - _lastRevivals;
+            if (runner != null && _wasAlive && !alive) Deaths++;
+            if (_wasPlaying && !run.isPlaying)
+            {
+                ResultsShown++;
+                int score = (int)run.distance + 10 * (int)run.coin;
+                if (score > BestScore) BestScore = score;
+                CoinsBanked += (long)Math.Clamp(Math.Truncate((double)run.coin), 0d, int.MaxValue);
+            }
+        }
+        if (run.distance > BestDistance) BestDistance = run.distance;
+        if (alive && run.isPlaying && runner != null && run.speed > HighestSpeed) HighestSpeed = run.speed;
+
+        // A fresh run: distance and revivals cleared, the runner on its feet on the game screen. Counted when
+        // that state begins, or when the runner is put back on its start line while in it (a restart).
+        bool fresh = runner != null && _screen == SceneEnum.Game && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
+        bool putBack = runner != null && runner == _lastRunner && z < _lastZ - 1f;
+        if (fresh && (!_wasFresh || putBack)) RunsStarted++;
+
+        var play = PlayGuiManager.instace;
+        bool offer = play != null && !play.IsDestroyed && play.savemeGroup != null && play.savemeGroup.alpha > 0.5f
+                     && play.saveMeUsingGold != null && play.saveMeUsingGold.Owner.Parent is { activeSelf: true };
+        if (offer && !_wasOffer) SaveMeOffers++;
+
+        _seenRun = true;
+        _wasFresh = fresh;
+        _wasPlaying = run.isPlaying;
+        _wasAlive = alive;
+        _wasOffer = offer;
+        _lastDistance = run.distance;
+        _lastCoin = run.coin;
+        _lastRevivals = run.revivalCount;
+        _lastRunner = runner;
+        _lastZ = z;
+    }
+
+    private void WatchTrack()
+    {
+        var track = PatternSystem.instance;
+        if (track == null || track.IsDestroyed) return;
+        float floorZ = track.posFloorLast.Z;
+        if (track == _lastTrack && floorZ > _lastFloorZ && track.nextPosFloor > 0f)
+            FloorsRecycled += (int)MathF.Round((floorZ - _lastFloorZ) / track.nextPosFloor);
+        _lastTrack = track;
+        _lastFloorZ = floorZ;
+
+        // A reloaded scene brings a new generator with new pools.
+        if (track != _invariantTrack)
+        {
+            _invariantTrack = track;
+            _invariant = new TrackInvariant(track);
+        }
+        InvariantChecks++;
+        var violation = _invariant!.Violation();
+        if (violation == null) return;
+        InvariantViolations++;
+        FirstViolation ??= $"frame {_engine.Clock.frameCount}: {violation}";
+    }
+
+    private void OnLine(LogLine line)
+    {
+        if (line.Text.StartsWith(BuyLine, StringComparison.Ordinal)) Interlocked.Increment(ref _charactersBought);
+    }
+
+    /// <summary>Writes the figures into the report.</summary>
+    public void Fill(RunReport r)
+    {
+        r.Screens = _visits.ToArray();
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var s in Enum.GetValues<SceneEnum>())
+            if (s != SceneEnum.None) counts[s.ToString()] = _screenCounts[(int)s];
+        r.ScreenCounts = counts;
+        r.SecondsToTitle = SecondsToTitle;
+        r.RunsStarted = RunsStarted;
+        r.Deaths = Deaths;
+        r.SaveMeOffers = SaveMeOffers;
+        r.RevivalsPaid = RevivalsPaid;
+        r.ResultsShown = ResultsShown;
+        r.BestScore = BestScore;
+        r.BestDistance = Math.Round(BestDistance, 2);
+        r.TotalDistance = Math.Round(TotalDistance, 2);
+        r.CoinsCollected = Math.Round(CoinsCollected, 2);
+        r.CoinsBanked = CoinsBanked;
+        r.CharactersBought = CharactersBought;
+        r.FloorsRecycled = FloorsRecycled;
+        r.HighestSpeed = Math.Round(HighestSpeed, 3);
+        r.PlayFrames = PlayFrames;
+        r.PlaySeconds = Math.Round(PlaySeconds, 3);
+        r.PlayBytesAllocated = PlayBytes;
+        r.PlayBytesPerFrame = PlayFrames > 0 ? Math.Round((double)PlayBytes / PlayFrames, 2) : 0;
+        r.PlayBytesMaxFrame = PlayBytesMaxFrame;
+        r.FrameWorkMedianMs = Ms(Work.Quantile(0.5));
+        r.FrameWorkP99Ms = Ms(Work.Quantile(0.99));
+        r.PlayFrameWorkMedianMs = Ms(PlayWork.Quantile(0.5));
+        r.PlayFrameWorkP99Ms = Ms(PlayWork.Quantile(0.99));
+        r.FrameWorkMaxMs = Ms(Work.MaxSeconds);
+        r.InvariantChecks = InvariantChecks;
+        r.InvariantHeld = InvariantViolations == 0;
+        r.InvariantViolations = InvariantViolations;
+        r.FirstInvariantViolation = FirstViolation;
+    }
+
+    private static double Ms(double seconds) => Math.Round(seconds * 1000.0, 3);
+}

@@ -1,0 +1,57 @@
+using AvenueRunner.Content;
+using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Headless;
+
+namespace AvenueRunner.Game.Tests.Content;
+
+/// <summary>The game built from the real content folder on the headless backend, as the host builds it.</summary>
+public sealed class RealGame : IDisposable
+{
+    private static IReadOnlyList<(string Name, byte[] Bytes)>? s_files;
+
+    /// <summary>The content folder, read once for all tests.</summary>
+    public static IReadOnlyList<(string Name, byte[] Bytes)> Files => s_files ??= ContentFiles.Read(ContentFiles.Locate());
+
+    public RealGame(int width = 1280, int height = 720, string? preferencesPath = null, bool playMode = true)
+    {
+        ForgetStatics();
+        Backend = new HeadlessBackend(width, height);
+        Engine = new Engine(Backend, new EngineOptions
+        {
+            Seed = 11, StrictExceptions = true, PreferencesPath = preferencesPath, PlayMode = playMode,
+        });
+        Engine.Log.EchoInfo = false;
+        GameSetup.Register(Engine, Files);
+        Engine.LoadSceneNow(GameSetup.MainScene);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessBackend Backend { get; }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame();
+    }
+
+    /// <summary>The log's warnings and errors, one a line, for assertion messages.</summary>
+    public string Problems()
+    {
+        var lines = new List<string>();
+        foreach (var l in Engine.Log.Lines)
+            if (l.Level != LogLevel.Info) lines.Add($"[{l.Frame}] {l.Level}: {l.Text}");
+        return string.Join("\n", lines);
+    }
+
+    public static void ForgetStatics()
+    {
+        RunFixture.ClearStatics();
+        ScreensFixture.ForgetStatics();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        ForgetStatics();
+    }
+}

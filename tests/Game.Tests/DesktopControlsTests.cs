@@ -1,0 +1,167 @@
+using AvenueRunner.Game.Common;
+using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Input;
+using AvenueRunner.Platform.Interface;
+
+namespace AvenueRunner.Game.Tests;
+
+[Collection("GameStatics")]
+public class DesktopControlsTests
+{
+    private sealed class Desk : IDisposable
+    {
+        public readonly RunFixture F;
+
+        public Desk()
+        {
+            ScreensFixture.ForgetStatics();
+            F = new RunFixture();
+            F.Engine.CreateObject("desktop controls").AddComponent<DesktopControls>();
+            F.StartRun();
+            F.Frames(2);
+        }
+
+        public PlayGuiManager Screen => F.Play;
+
+        /// <summary>One frame whose input the backend reports through <paramref name="input"/>.</summary>
+        public void Frame(Action<InputState> input)
+        {
+            F.Backend.BeforeFrame = e => input(e.Input);
+            F.Engine.RunFrame();
+            F.Backend.BeforeFrame = null;
+        }
+
+        public void Escape() => Frame(static i => { i.PressKey(Key.Escape); });
+        public void ReleaseEscape() => Frame(static i => i.ReleaseKey(Key.Escape));
+        public bool PausePanelShown => Shown(Screen.pauseGroup) && Shown(Screen.blackScreen);
+        public static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
+
+        public void Dispose()
+        {
+            F.Dispose();
+            ScreensFixture.ForgetStatics();
+        }
+    }
+
+    [Fact]
+    public void Escape_pauses_with_the_pause_panel_and_escape_again_resumes()
+    {
+        using var d = new Desk();
+        float z = d.F.Player.Transform.position.Z;
+
+        d.Escape();
+        Assert.True(d.F.Run.pause);
+        Assert.True(d.PausePanelShown);
+        d.ReleaseEscape();
+        d.F.Frames(30);
+        Assert.Equal(z, d.F.Player.Transform.position.Z, 3);
+        Assert.True(d.F.Run.pause, "a held or released key must not resume");
+
+        d.Escape();
+        Assert.False(d.F.Run.pause);
+        Assert.False(Desk.Shown(d.Screen.pauseGroup));
+        Assert.False(Desk.Shown(d.Screen.blackScreen));
+        d.F.Frames(10);
+        Assert.True(d.F.Player.Transform.position.Z > z, "the run goes on after resuming");
+    }
+
+    [Fact]
+    public void Losing_the_focus_releases_held_keys_and_pauses_and_getting_it_back_does_not_resume()
+    {
+        using var d = new Desk();
+        d.Frame(static i => i.PressKey(Key.D));
+        Assert.True(d.F.Engine.Input.GetKey(Key.D));
+
+        d.Frame(static i => i.SetFocus(false));
+        var input = d.F.Engine.Input;
+        Assert.False(input.hasFocus);
+        Assert.False(input.GetKey(Key.D));
+        Assert.True(input.GetKeyUp(Key.D));
+        Assert.True(d.F.Run.pause);
+        Assert.True(d.PausePanelShown);
+
+        d.Frame(static i => i.SetFocus(true));
+        d.F.Frames(5);
+        Assert.True(d.F.Run.pause);
+        Assert.True(d.PausePanelShown);
+    }
+
+    public enum Moment { Dead, Result, ScreenLeft }
+
+    /// <summary>Outside a running run the keys leave the panels alone: pausing would hide the death,
+    /// the offer or the result.</summary>
+    [Theory]
+    [InlineData(Moment.Dead, true)]
+    [InlineData(Moment.Dead, false)]
+    [InlineData(Moment.Result, true)]
+    [InlineData(Moment.Result, false)]
+    [InlineData(Moment.ScreenLeft, true)]
+    [InlineData(Moment.ScreenLeft, false)]
+    public void Outside_a_running_run_neither_escape_nor_focus_loss_pauses(Moment moment, bool escape)
+    {
+        using var d = new Desk();
+        switch (moment)
+        {
+            case Moment.Dead: d.F.Run.life = 0f; d.F.Frames(1); break;
+            case Moment.Result: d.Screen.ShowResult(); d.F.Frames(1); break;
+            case Moment.ScreenLeft: d.Screen.Owner.SetActive(false); break;
+        }
+        bool resultShown = Desk.Shown(d.Screen.resultGroup);
+
+        if (escape) d.Escape(); else d.Frame(static i => i.SetFocus(false));
+
+        Assert.False(d.F.Run.pause);
+        Assert.False(Desk.Shown(d.Screen.pauseGroup));
+        Assert.Equal(resultShown, Desk.Shown(d.Screen.resultGroup));
+    }
+
+    [Fact]
+    public void Escape_resumes_a_run_paused_by_the_heads_up_display_button()
+    {
+        using var d = new Desk();
+        d.F.Run.pause = true; // what the display's own pause button does
+        d.Escape();
+        Assert.False(d.F.Run.pause);
+    }
+
+    [Fact]
+    public void F3_hides_and_shows_the_frame_rate_display_once_per_press_even_after_reloads()
+    {
+        using var e = new Engine(options: new EngineOptions { StrictExceptions = true });
+        var backend = (Platform.Headless.HeadlessBackend)e.Backend;
+        e.RegisterScene("Home", w =>
+        {
+            var canvas = w.CreateObject("fps canvas");
+            var hud = w.CreateObject("fps", canvas).AddComponent<HUDFPS>();
+            hud.text = w.CreateObject("fps text", canvas).AddComponent<UiText>();
+        });
+        e.LoadSceneNow("Home");
+        e.RunFrame();
+        var text = e.FindComponent<HUDFPS>()!.text;
+
+        void Press()
+        {
+            backend.BeforeFrame = static w => w.Input.PressKey(Key.F3);
+            e.RunFrame();
+            backend.BeforeFrame = static w => w.Input.ReleaseKey(Key.F3);
+            e.RunFrame();
+            backend.BeforeFrame = null;
+        }
+
+        Press();
+        Assert.False(text.Enabled);
+        // A reload brings a copy that starts and is removed while the key goes down; the kept display still answers.
+        e.LoadScene("Home");
+        e.RunFrame();
+        backend.BeforeFrame = static w => w.Input.PressKey(Key.F3);
+        e.RunFrame();
+        backend.BeforeFrame = static w => w.Input.ReleaseKey(Key.F3);
+        e.RunFrame();
+        Assert.Same(text, Assert.Single(e.FindComponents<HUDFPS>()).text);
+        Assert.True(text.Enabled);
+        Press();
+        Assert.False(text.Enabled);
+    }
+}
