@@ -114,6 +114,49 @@ public sealed class PassabilityTests
         return y;
     }
 
+    // ------------------------------------------------------------------ the search tells a wall from a way
+
+    public static IEnumerable<object[]> Rows() => new[]
+    {
+        // Template numbers of the real item table: 2 jump-over barrier, 3 roll-under bar, 4 roadworks, 5 car.
+        new object[] { "roadworks across all three lanes", new[] { (0, 15, 4), (2, 15, 4), (4, 15, 4) }, false },
+        new object[] { "roll bars with barriers right behind them", new[] { (0, 15, 3), (2, 15, 3), (4, 15, 3), (0, 14, 2), (2, 14, 2), (4, 14, 2) }, false },
+        new object[] { "barriers across all three lanes", new[] { (0, 15, 2), (2, 15, 2), (4, 15, 2) }, true },
+        new object[] { "roll bars across all three lanes", new[] { (0, 15, 3), (2, 15, 3), (4, 15, 3) }, true },
+        new object[] { "roadworks on two lanes", new[] { (0, 15, 4), (2, 15, 4) }, true },
+        new object[] { "roadworks between the lanes and on the right", new[] { (1, 15, 4), (3, 15, 4), (4, 15, 4) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_search_finds_a_way_only_where_there_is_one(string row, (int Lane, int Slot, int Template)[] cells, bool passable)
+    {
+        using var c = new StreetContent();
+        var pattern = new Game.Track.PatternSystem.SetItem();
+        foreach (var (lane, slot, template) in cells)
+        {
+            var cellsOfLane = lane switch
+            {
+                0 => pattern.itemType_Left,
+                1 => pattern.itemType_SubLeft,
+                2 => pattern.itemType_Middle,
+                3 => pattern.itemType_SubRight,
+                _ => pattern.itemType_Right,
+            };
+            cellsOfLane[slot] = new Vector2(template, 0f);
+        }
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        var tuning = c.Tunings[0];
+        float ground = GroundY(c, tuning);
+        var (start, _, cap, _) = c.Speeds;
+        foreach (var speed in new[] { start, cap })
+        {
+            // From the middle with plenty of road to get ready: only the row itself decides.
+            var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, -FloorHalf - LeadIn(tuning));
+            Assert.True(passable == search.FindWay(Pos.Middle, -FloorHalf, FloorHalf), $"{row} at speed {speed}: stuck at z {search.FurthestZ} by {search.LastBlocker}");
+        }
+    }
+
     // ------------------------------------------------------------------ the proof
 
     private static readonly Pos[] Lanes = { Pos.Left, Pos.Middle, Pos.Right };

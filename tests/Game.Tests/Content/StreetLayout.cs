@@ -10,16 +10,25 @@ public static class StreetLayout
 {
     public static List<StreetHazard> Lay(PatternSystem track, IReadOnlyList<int> patterns, float firstFloorZ)
     {
+        var list = new List<PatternSystem.SetItem>();
+        foreach (int p in patterns) list.Add(track.patternItem[p]);
+        return Lay(track, list, firstFloorZ, patterns);
+    }
+
+    public static List<StreetHazard> Lay(PatternSystem track, IReadOnlyList<PatternSystem.SetItem> patterns, float firstFloorZ,
+        IReadOnlyList<int>? numbers = null)
+    {
         var hazards = new List<StreetHazard>();
         for (int f = 0; f < patterns.Count; f++)
         {
-            var p = track.patternItem[patterns[f]];
+            var p = patterns[f];
+            int n = numbers?[f] ?? -1;
             var origin = new Vector3(0f, 0f, firstFloorZ + f * track.nextPosFloor);
-            AddLane(track, p.itemType_Left, track.defaultPosItem_Left, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_SubLeft, track.defaultPosItem_SubLeft, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_Middle, track.defaultPosItem_Middle, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_SubRight, track.defaultPosItem_SubRight, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_Right, track.defaultPosItem_Right, origin, hazards, patterns[f]);
+            AddLane(track, p.itemType_Left, track.defaultPosItem_Left, origin, hazards, n);
+            AddLane(track, p.itemType_SubLeft, track.defaultPosItem_SubLeft, origin, hazards, n);
+            AddLane(track, p.itemType_Middle, track.defaultPosItem_Middle, origin, hazards, n);
+            AddLane(track, p.itemType_SubRight, track.defaultPosItem_SubRight, origin, hazards, n);
+            AddLane(track, p.itemType_Right, track.defaultPosItem_Right, origin, hazards, n);
         }
         return hazards;
     }
