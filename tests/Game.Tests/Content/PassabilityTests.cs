@@ -157,6 +157,24 @@ public sealed class PassabilityTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(6f, false)]
+    public void A_power_up_counts_as_reachable_only_where_the_runner_can_touch_it(float height, bool reachable)
+    {
+        using var c = new StreetContent();
+        var power = c.Track.item_Pref.FindIndex(o => o.GetComponent<Item>()!.typeItem == Item.TypeItem.ItemJump);
+        var pattern = new Game.Track.PatternSystem.SetItem();
+        pattern.itemType_Middle[15] = new Vector2(power + 1, height);
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        int index = c.Track.patternItem.Count;
+        c.Track.patternItem.Add(pattern);
+        var target = Assert.Single(StreetLayout.PowerUps(c.Track, index));
+        var tuning = c.Tunings[0];
+        var search = new RouteSearch(new RunnerStepModel(tuning, c.Speeds.Start, GroundY(c, tuning)), hazards, -FloorHalf - LeadIn(tuning)) { Target = target };
+        Assert.Equal(reachable, search.FindWay(Pos.Left, -FloorHalf, FloorHalf));
+    }
+
     // ------------------------------------------------------------------ the proof
 
     private static readonly Pos[] Lanes = { Pos.Left, Pos.Middle, Pos.Right };
@@ -209,6 +227,33 @@ public sealed class PassabilityTests
         _out.WriteLine($"{visited} runner states visited");
         foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
         Assert.True(failures.IsEmpty, $"{failures.Count} ways blocked:\n" + string.Join("\n", failures.OrderBy(x => x).Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void Every_power_up_can_be_taken_on_a_way_through(int pattern)
+    {
+        using var c = new StreetContent();
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        var failures = new ConcurrentBag<string>();
+        foreach (var tuning in c.Tunings)
+        {
+            float ground = GroundY(c, tuning);
+            foreach (var power in StreetLayout.PowerUps(c.Track, pattern))
+                Parallel.ForEach(Speeds(c), speed =>
+                {
+                    // Reachable from some lane: the player sees it coming from far off.
+                    bool any = false;
+                    foreach (var lane in Lanes)
+                    {
+                        var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, -FloorHalf - LeadIn(tuning)) { Target = power };
+                        if (search.FindWay(lane, -FloorHalf, FloorHalf)) { any = true; break; }
+                    }
+                    if (!any) failures.Add($"{power} out of reach for {tuning.Name} at speed {speed}");
+                });
+        }
+        foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(x => x).Take(20)));
     }
 
     [Theory]

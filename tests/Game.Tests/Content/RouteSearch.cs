@@ -42,6 +42,9 @@ public sealed class RouteSearch
     /// earliest start would have brought it.</summary>
     public bool ExactCars { get; }
 
+    /// <summary>When set, a way must also touch this box (a power-up, say) before the goal.</summary>
+    public StreetHazard? Target { get; init; }
+
     /// <summary>The last z at which some state was still alive (for the failure message).</summary>
     public float FurthestZ { get; private set; }
 
@@ -68,7 +71,7 @@ public sealed class RouteSearch
         for (; ; frame++)
         {
             float z = states[0].Z;
-            if (z >= zUntil) return true;
+            if (z >= zUntil) return Target == null || states.Exists(x => x.Collected);
             bool decide = frame % DecisionFrames == 0 && z >= zCommands;
             next.Clear();
             seen.Clear();
@@ -88,6 +91,7 @@ public sealed class RouteSearch
                     StatesVisited++;
                     var hit = Hit(s);
                     if (hit != null) { blocker = hit; continue; }
+                    if (Target != null && !s.Collected && Touches(s, Target)) s.Collected = true;
                     if (seen.Add(Key(s))) next.Add(s);
                 }
             }
@@ -184,6 +188,15 @@ public sealed class RouteSearch
         return null;
     }
 
+    private bool Touches(in RunnerState s, StreetHazard box)
+    {
+        var t = _model.Tuning;
+        var at = new Vector3(s.X, s.Y, s.Z);
+        var lo = at + t.ContactMin;
+        var hi = at + t.ContactMax;
+        return hi.Z >= box.Min.Z && lo.Z <= box.Max.Z && hi.X >= box.Min.X && lo.X <= box.Max.X && hi.Y >= box.Min.Y && lo.Y <= box.Max.Y;
+    }
+
     private bool CarsStartAlike()
     {
         var t = _model.Tuning;
@@ -201,7 +214,7 @@ public sealed class RouteSearch
     {
         // States closer than this are one for the search (it keeps a real one of them, so a way found is real).
         long a = ((long)MathF.Round(s.X * 50f) << 32) ^ (uint)(int)MathF.Round(s.Y * 50f);
-        int flags = (s.Grounded ? 1 : 0) | (s.Rolling ? 2 : 0) | (s.IsRoll ? 4 : 0) | (s.RollClipPlaying ? 8 : 0);
+        int flags = (s.Grounded ? 1 : 0) | (s.Rolling ? 2 : 0) | (s.IsRoll ? 4 : 0) | (s.RollClipPlaying ? 8 : 0) | (s.Collected ? 16 : 0);
         long b = ((long)MathF.Round(s.VerticalSpeed * 4f) << 32)
             ^ ((long)(MathF.Sign(s.LateralSpeed) + 1) << 28) ^ ((long)s.Stand << 24) ^ ((long)flags << 20)
             ^ (uint)(int)MathF.Round(s.RollClipTime * 60f);

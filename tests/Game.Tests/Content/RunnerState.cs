@@ -24,6 +24,8 @@ public struct RunnerState
     public bool IsRoll;
     public bool RollClipPlaying;
     public float RollClipTime;
+    /// <summary>The search's target has been touched on the way here.</summary>
+    public bool Collected;
 
     /// <summary>A roll obstacle is harmless only during a real roll (a roll cut short by a turn or a jump leaves
     /// isRoll set by accident; the proof does not count on that).</summary>

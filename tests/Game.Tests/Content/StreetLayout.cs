@@ -33,6 +33,28 @@ public static class StreetLayout
         return hazards;
     }
 
+    /// <summary>The power-ups of one item pattern on a floor at the origin, as boxes to reach.</summary>
+    public static List<StreetHazard> PowerUps(PatternSystem track, int pattern)
+    {
+        var p = track.patternItem[pattern];
+        var list = new List<StreetHazard>();
+        var lanes = new[] { (p.itemType_Left, track.defaultPosItem_Left), (p.itemType_SubLeft, track.defaultPosItem_SubLeft),
+            (p.itemType_Middle, track.defaultPosItem_Middle), (p.itemType_SubRight, track.defaultPosItem_SubRight), (p.itemType_Right, track.defaultPosItem_Right) };
+        foreach (var (cells, slots) in lanes)
+            for (int s = 0; s < cells.Length; s++)
+            {
+                int t = TemplateOf(cells[s], track.item_Pref.Count);
+                if (t < 0) continue;
+                var template = track.item_Pref[t];
+                var kind = template.GetComponent<Item>()!.typeItem;
+                if (kind is not (Item.TypeItem.ItemJump or Item.TypeItem.ItemSprint or Item.TypeItem.ItemMagnet or Item.TypeItem.ItemMultiply)) continue;
+                var (min, max) = StreetContent.TriggerBox(template);
+                var at = slots[s] + new Vector3(0f, cells[s].Y, 0f);
+                list.Add(new StreetHazard($"pattern {pattern} {template.Name} slot {s}", at + min, at + max, false, 0f));
+            }
+        return list;
+    }
+
     /// <summary>The template a cell asks for, or -1 (the generator's own test: x equal to a template number).</summary>
     public static int TemplateOf(Vector2 cell, int templates)
     {
