@@ -114,7 +114,73 @@ public sealed class PassabilityTests
         return y;
     }
 
+    // ------------------------------------------------------------------ the search tells a wall from a way
+
+    public static IEnumerable<object[]> Rows() => new[]
+    {
+        // Template numbers of the real item table: 2 jump-over barrier, 3 roll-under bar, 4 roadworks, 5 car.
+        new object[] { "roadworks across all three lanes", new[] { (0, 15, 4), (2, 15, 4), (4, 15, 4) }, false },
+        new object[] { "roll bars with barriers right behind them", new[] { (0, 15, 3), (2, 15, 3), (4, 15, 3), (0, 14, 2), (2, 14, 2), (4, 14, 2) }, false },
+        new object[] { "barriers across all three lanes", new[] { (0, 15, 2), (2, 15, 2), (4, 15, 2) }, true },
+        new object[] { "roll bars across all three lanes", new[] { (0, 15, 3), (2, 15, 3), (4, 15, 3) }, true },
+        new object[] { "roadworks on two lanes", new[] { (0, 15, 4), (2, 15, 4) }, true },
+        new object[] { "roadworks between the lanes and on the right", new[] { (1, 15, 4), (3, 15, 4), (4, 15, 4) }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void The_search_finds_a_way_only_where_there_is_one(string row, (int Lane, int Slot, int Template)[] cells, bool passable)
+    {
+        using var c = new StreetContent();
+        var pattern = new Game.Track.PatternSystem.SetItem();
+        foreach (var (lane, slot, template) in cells)
+        {
+            var cellsOfLane = lane switch
+            {
+                0 => pattern.itemType_Left,
+                1 => pattern.itemType_SubLeft,
+                2 => pattern.itemType_Middle,
+                3 => pattern.itemType_SubRight,
+                _ => pattern.itemType_Right,
+            };
+            cellsOfLane[slot] = new Vector2(template, 0f);
+        }
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        var tuning = c.Tunings[0];
+        float ground = GroundY(c, tuning);
+        var (start, _, cap, _) = c.Speeds;
+        foreach (var speed in new[] { start, cap })
+        {
+            // From the middle with plenty of road to get ready: only the row itself decides.
+            var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, -FloorHalf - LeadIn(tuning));
+            Assert.True(passable == search.FindWay(Pos.Middle, -FloorHalf, FloorHalf), $"{row} at speed {speed}: stuck at z {search.FurthestZ} by {search.LastBlocker}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(6f, false)]
+    public void A_power_up_counts_as_reachable_only_where_the_runner_can_touch_it(float height, bool reachable)
+    {
+        using var c = new StreetContent();
+        var power = c.Track.item_Pref.FindIndex(o => o.GetComponent<Item>()!.typeItem == Item.TypeItem.ItemJump);
+        var pattern = new Game.Track.PatternSystem.SetItem();
+        pattern.itemType_Middle[15] = new Vector2(power + 1, height);
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        int index = c.Track.patternItem.Count;
+        c.Track.patternItem.Add(pattern);
+        var target = Assert.Single(StreetLayout.PowerUps(c.Track, index));
+        var tuning = c.Tunings[0];
+        var search = new RouteSearch(new RunnerStepModel(tuning, c.Speeds.Start, GroundY(c, tuning)), hazards, -FloorHalf - LeadIn(tuning)) { Target = target };
+        Assert.Equal(reachable, search.FindWay(Pos.Left, -FloorHalf, FloorHalf));
+    }
+
     // ------------------------------------------------------------------ the proof
+
+    private static readonly Pos[] Lanes = { Pos.Left, Pos.Middle, Pos.Right };
+
+    /// <summary>The runner starts on empty road this far before the first floor, so that cars on it start as they would.</summary>
+    private static float LeadIn(RunnerTuning t) => MathF.Max(0f, t.LookAheadMax.Z) + 4f;
 
     private static List<float> Speeds(StreetContent c)
     {
@@ -142,23 +208,52 @@ public sealed class PassabilityTests
         Describe(c);
         var failures = new ConcurrentBag<string>();
         var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        long visited = 0;
         foreach (var tuning in c.Tunings)
         {
             float ground = GroundY(c, tuning);
+            float zOrigin = -FloorHalf - LeadIn(tuning);
             Parallel.ForEach(Speeds(c), speed =>
             {
-                foreach (var lane in new[] { Pos.Left, Pos.Middle, Pos.Right })
+                foreach (var lane in Lanes)
                 {
-                    var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards);
-                    float leadIn = MathF.Max(0f, tuning.LookAheadMax.Z) + 4f;
-                    // Crossing into the next floor settled is what lets any pattern follow this one.
-                    if (!search.FindWay(lane, -FloorHalf - leadIn, -FloorHalf, new[] { FloorHalf }, FloorHalf))
+                    var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, zOrigin);
+                    if (!search.FindWay(lane, -FloorHalf, FloorHalf))
                         failures.Add($"pattern {pattern}, {tuning.Name}, speed {speed}, from {lane}: stuck at z {search.FurthestZ:0.0} by {search.LastBlocker}");
+                    Interlocked.Add(ref visited, search.StatesVisited);
                 }
             });
         }
+        _out.WriteLine($"{visited} runner states visited");
         foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
         Assert.True(failures.IsEmpty, $"{failures.Count} ways blocked:\n" + string.Join("\n", failures.OrderBy(x => x).Take(20)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void Every_power_up_can_be_taken_on_a_way_through(int pattern)
+    {
+        using var c = new StreetContent();
+        var hazards = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+        var failures = new ConcurrentBag<string>();
+        foreach (var tuning in c.Tunings)
+        {
+            float ground = GroundY(c, tuning);
+            foreach (var power in StreetLayout.PowerUps(c.Track, pattern))
+                Parallel.ForEach(Speeds(c), speed =>
+                {
+                    // Reachable from some lane: the player sees it coming from far off.
+                    bool any = false;
+                    foreach (var lane in Lanes)
+                    {
+                        var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards, -FloorHalf - LeadIn(tuning)) { Target = power };
+                        if (search.FindWay(lane, -FloorHalf, FloorHalf)) { any = true; break; }
+                    }
+                    if (!any) failures.Add($"{power} out of reach for {tuning.Name} at speed {speed}");
+                });
+        }
+        foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
+        Assert.True(failures.IsEmpty, string.Join("\n", failures.OrderBy(x => x).Take(20)));
     }
 
     [Theory]
@@ -169,22 +264,46 @@ public sealed class PassabilityTests
         Describe(c);
         var failures = new ConcurrentBag<string>();
         var speeds = Speeds(c);
+        int count = c.Track.patternItem.Count;
+        long visited = 0;
         foreach (var tuning in c.Tunings)
         {
             float ground = GroundY(c, tuning);
-            Parallel.For(0, c.Track.patternItem.Count, next =>
+            float zOrigin = -FloorHalf - LeadIn(tuning);
+            var first = StreetLayout.Lay(c.Track, new[] { pattern }, 0f);
+            var both = new List<StreetHazard>[count];
+            // Until the runner nears the second floor (or a car on it starts), the first floor alone decides:
+            // that part is searched once and every second pattern goes on from the states it leaves.
+            float split = 3f * FloorHalf;
+            for (int next = 0; next < count; next++)
             {
-                var hazards = StreetLayout.Lay(c.Track, new[] { pattern, next }, 0f);
-                foreach (var speed in speeds)
-                    foreach (var lane in new[] { Pos.Left, Pos.Middle, Pos.Right })
+                both[next] = StreetLayout.Lay(c.Track, new[] { pattern, next }, 0f);
+                foreach (var h in both[next].Skip(first.Count))
+                    split = MathF.Min(split, (h.Moving ? h.Min.Z - tuning.LookAheadMax.Z : h.Min.Z - tuning.ContactMax.Z) - 2f);
+            }
+            Parallel.ForEach(speeds, speed =>
+            {
+                var model = new RunnerStepModel(tuning, speed, ground);
+                foreach (var lane in Lanes)
+                {
+                    var alone = new RouteSearch(model, first, zOrigin);
+                    var states = alone.Start(lane);
+                    int frame = 0;
+                    bool through = alone.Advance(states, ref frame, -FloorHalf, split);
+                    Interlocked.Add(ref visited, alone.StatesVisited);
+                    for (int next = 0; next < count; next++)
                     {
-                        var search = new RouteSearch(new RunnerStepModel(tuning, speed, ground), hazards);
-                        float leadIn = MathF.Max(0f, tuning.LookAheadMax.Z) + 4f;
-                        if (!search.FindWay(lane, -FloorHalf - leadIn, -FloorHalf, Array.Empty<float>(), 3f * FloorHalf))
-                            failures.Add($"patterns {pattern} then {next}, {tuning.Name}, speed {speed}, from {lane}: stuck at z {search.FurthestZ:0.0} by {search.LastBlocker}");
+                        var search = new RouteSearch(model, both[next], zOrigin);
+                        int f = frame;
+                        if (!through || !search.Advance(new List<RunnerState>(states), ref f, -FloorHalf, 3f * FloorHalf))
+                            failures.Add($"patterns {pattern} then {next}, {tuning.Name}, speed {speed}, from {lane}: stuck at z " +
+                                $"{(through ? search.FurthestZ : alone.FurthestZ):0.0} by {(through ? search.LastBlocker : alone.LastBlocker)}");
+                        Interlocked.Add(ref visited, search.StatesVisited);
                     }
+                }
             });
         }
+        _out.WriteLine($"{visited} runner states visited");
         foreach (var m in failures.OrderBy(x => x)) _out.WriteLine(m);
         Assert.True(failures.IsEmpty, $"{failures.Count} ways blocked:\n" + string.Join("\n", failures.OrderBy(x => x).Take(20)));
     }

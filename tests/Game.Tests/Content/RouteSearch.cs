@@ -17,15 +17,22 @@ public sealed class RouteSearch
     private readonly RunnerStepModel _model;
     private readonly IReadOnlyList<StreetHazard> _hazards;
 
-    public RouteSearch(RunnerStepModel model, IReadOnlyList<StreetHazard> hazards)
+    /// <param name="zOrigin">Where the runner is before frame 0; cars start by the runner's z, which every state shares.</param>
+    public RouteSearch(RunnerStepModel model, IReadOnlyList<StreetHazard> hazards, float zOrigin)
     {
         _model = model;
         _hazards = hazards;
+        _zOrigin = zOrigin;
         ExactCars = CarsStartAlike();
+        _startFrame = new int[hazards.Count];
+        _travel = new float[hazards.Count];
+        for (int i = 0; i < hazards.Count; i++) _startFrame[i] = hazards[i].Moving ? CarStartFrame(hazards[i]) : -1;
     }
 
+    private readonly float _zOrigin;
+
     /// <summary>Commands come at most this often (a quick player's pace, not a frame-perfect one).</summary>
-    public int DecisionFrames { get; init; } = 4;
+    public int DecisionFrames { get; init; } = 6;
 
     /// <summary>Added around every hazard box, so a route never depends on a hair's breadth.</summary>
     public float Margin { get; init; } = 0.05f;
@@ -35,33 +42,41 @@ public sealed class RouteSearch
     /// earliest start would have brought it.</summary>
     public bool ExactCars { get; }
 
+    /// <summary>When set, a way must also touch this box (a power-up, say) before the goal.</summary>
+    public StreetHazard? Target { get; init; }
+
     /// <summary>The last z at which some state was still alive (for the failure message).</summary>
     public float FurthestZ { get; private set; }
 
     /// <summary>The hazard that removed the last states, if any.</summary>
     public StreetHazard? LastBlocker { get; private set; }
 
-    /// <param name="lane">Running position at the start, standing on the road.</param>
-    /// <param name="zStart">Where the runner is at frame 0; it runs without commands until <paramref name="zCommands"/>.</param>
-    /// <param name="settleAt">z values the runner must cross settled (on the ground, in a running position, nothing under way).</param>
-    /// <param name="zGoal">Reaching this z alive is a way through.</param>
-    public bool FindWay(Pos lane, float zStart, float zCommands, IReadOnlyList<float> settleAt, float zGoal)
+    /// <summary>Runner states looked at, for the cost figures.</summary>
+    public long StatesVisited { get; private set; }
+
+    /// <summary>A runner standing in <paramref name="lane"/> on the road at the origin.</summary>
+    public List<RunnerState> Start(Pos lane) => new() { RunnerState.StandingAt(lane, _zOrigin, _model.GroundY) };
+
+    /// <summary>
+    /// Advances every state frame by frame, branching on the commands from <paramref name="zCommands"/> on and
+    /// dropping states that touch a hazard, until they reach <paramref name="zUntil"/> (true) or none is left.
+    /// </summary>
+    public bool Advance(List<RunnerState> states, ref int frame, float zCommands, float zUntil)
     {
-        var states = new List<RunnerState> { RunnerState.StandingAt(lane, zStart, _model.GroundY) };
         var next = new List<RunnerState>();
         var seen = new HashSet<(long, long)>();
-        int nextSettle = 0;
-        FurthestZ = zStart;
         LastBlocker = null;
-        float z = zStart;
-        for (int frame = 0; states.Count > 0; frame++)
+        if (states.Count == 0) return false;
+        FurthestZ = states[0].Z;
+        for (; ; frame++)
         {
+            float z = states[0].Z;
+            if (z >= zUntil) return Target == null || states.Exists(x => x.Collected);
             bool decide = frame % DecisionFrames == 0 && z >= zCommands;
             next.Clear();
             seen.Clear();
-            float zAfter = states[0].Z + _model.Speed * _model.Dt;
-            UpdateCars(frame, states[0].Z);
-            bool settleNow = nextSettle < settleAt.Count && zAfter >= settleAt[nextSettle];
+            UpdateCars(frame);
+            bool timed = decide && HazardWithinAction(z);
             StreetHazard? blocker = null;
             foreach (var s0 in states)
             {
@@ -69,59 +84,87 @@ public sealed class RouteSearch
                 {
                     if (cmd != Cmd.Null && !decide) break;
                     if (!Allowed(s0, cmd)) continue;
+                    // A jump or roll that is over before any hazard comes leaves the runner as it would have been.
+                    if (!timed && cmd is Cmd.Up or Cmd.Down) continue;
                     var s = s0;
                     _model.Step(ref s, cmd);
+                    StatesVisited++;
                     var hit = Hit(s);
                     if (hit != null) { blocker = hit; continue; }
-                    if (settleNow && !s.Settled) continue;
+                    if (Target != null && !s.Collected && Touches(s, Target)) s.Collected = true;
                     if (seen.Add(Key(s))) next.Add(s);
                 }
             }
-            if (settleNow) nextSettle++;
-            if (next.Count == 0) LastBlocker = blocker;
-            (states, next) = (next, states);
-            if (states.Count == 0) break;
-            z = states[0].Z;
-            FurthestZ = z;
-            if (z >= zGoal) return true;
+            states.Clear();
+            states.AddRange(next);
+            if (states.Count == 0)
+            {
+                LastBlocker = blocker;
+                return false;
+            }
+            FurthestZ = states[0].Z;
+        }
+    }
+
+    /// <summary>From a standing start in <paramref name="lane"/>: is there a way to <paramref name="zGoal"/>?</summary>
+    public bool FindWay(Pos lane, float zCommands, float zGoal)
+    {
+        int frame = 0;
+        return Advance(Start(lane), ref frame, zCommands, zGoal);
+    }
+
+    /// <summary>True when a jump or roll started at <paramref name="z"/> would still be under way when the runner
+    /// meets some hazard it has not passed yet.</summary>
+    private bool HazardWithinAction(float z)
+    {
+        var t = _model.Tuning;
+        float lasts = MathF.Max(2f * t.JumpValue / t.Gravity, 0.95f * t.RollClipLength) + 4f * _model.Dt;
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i];
+            float ahead = h.Min.Z - _travel[i] - (z + t.ContactMax.Z + Margin);
+            if (h.Max.Z - _travel[i] < z + t.ContactMin.Z - Margin) continue;
+            if (ahead <= (_model.Speed + h.SpeedMove) * lasts) return true;
         }
         return false;
     }
 
+    // A narrower player than the game allows (no cutting a roll short, no rolling again mid-roll):
+    // fewer states, and any way found is still one the game allows.
     private static bool Allowed(in RunnerState s, Cmd cmd) => cmd switch
     {
-        Cmd.Left => s.Stand != Pos.Left,
-        Cmd.Right => s.Stand != Pos.Right,
-        Cmd.Up => s.Grounded,
+        Cmd.Left => s.Stand != Pos.Left && !(s.Rolling && s.Grounded),
+        Cmd.Right => s.Stand != Pos.Right && !(s.Rolling && s.Grounded),
+        Cmd.Up => s.Grounded && !s.Rolling,
+        Cmd.Down => !s.Rolling,
         _ => true,
     };
 
     // Car travel at the contact check of a frame: a car started in frame a is checked unmoved in frame a
     // (it moves once inside the contact that starts it) and has moved f - a + 1 steps at frame f > a.
-    private float[] _travel = Array.Empty<float>();
-    private int[] _startFrame = Array.Empty<int>();
+    private readonly float[] _travel;
+    private readonly int[] _startFrame;
 
-    private void UpdateCars(int frame, float runnerZBefore)
+    private int CarStartFrame(StreetHazard h)
     {
-        if (_travel.Length != _hazards.Count)
-        {
-            _travel = new float[_hazards.Count];
-            _startFrame = new int[_hazards.Count];
-            Array.Fill(_startFrame, -1);
-        }
         var t = _model.Tuning;
-        float zAfter = runnerZBefore + _model.Speed * _model.Dt;
+        float z = _zOrigin;
+        for (int f = 0; f < 1_000_000; f++)
+        {
+            z += _model.Speed * _model.Dt;
+            if (z + t.LookAheadMax.Z >= h.Min.Z && z + t.LookAheadMin.Z <= h.Max.Z) return f;
+        }
+        return int.MaxValue;
+    }
+
+    private void UpdateCars(int frame)
+    {
         for (int i = 0; i < _hazards.Count; i++)
         {
-            var h = _hazards[i];
-            if (!h.Moving) continue;
-            if (_startFrame[i] < 0)
-            {
-                if (zAfter + t.LookAheadMax.Z >= h.Min.Z && zAfter + t.LookAheadMin.Z <= h.Max.Z) _startFrame[i] = frame;
-                else continue;
-            }
-            int steps = frame == _startFrame[i] ? 0 : frame - _startFrame[i] + 1;
-            _travel[i] = steps * h.SpeedMove * _model.Dt;
+            int a = _startFrame[i];
+            if (a < 0 || frame < a) { _travel[i] = 0f; continue; }
+            int steps = frame == a ? 0 : frame - a + 1;
+            _travel[i] = steps * _hazards[i].SpeedMove * _model.Dt;
         }
     }
 
@@ -145,6 +188,15 @@ public sealed class RouteSearch
         return null;
     }
 
+    private bool Touches(in RunnerState s, StreetHazard box)
+    {
+        var t = _model.Tuning;
+        var at = new Vector3(s.X, s.Y, s.Z);
+        var lo = at + t.ContactMin;
+        var hi = at + t.ContactMax;
+        return hi.Z >= box.Min.Z && lo.Z <= box.Max.Z && hi.X >= box.Min.X && lo.X <= box.Max.X && hi.Y >= box.Min.Y && lo.Y <= box.Max.Y;
+    }
+
     private bool CarsStartAlike()
     {
         var t = _model.Tuning;
@@ -160,11 +212,12 @@ public sealed class RouteSearch
 
     private static (long, long) Key(in RunnerState s)
     {
-        long a = ((long)MathF.Round(s.X * 1000f) << 32) ^ (uint)(int)MathF.Round(s.Y * 1000f);
-        int flags = (s.Grounded ? 1 : 0) | (s.Rolling ? 2 : 0) | (s.IsRoll ? 4 : 0) | (s.RollClipPlaying ? 8 : 0);
-        long b = ((long)MathF.Round(s.VerticalSpeed * 100f) << 32)
+        // States closer than this are one for the search (it keeps a real one of them, so a way found is real).
+        long a = ((long)MathF.Round(s.X * 50f) << 32) ^ (uint)(int)MathF.Round(s.Y * 50f);
+        int flags = (s.Grounded ? 1 : 0) | (s.Rolling ? 2 : 0) | (s.IsRoll ? 4 : 0) | (s.RollClipPlaying ? 8 : 0) | (s.Collected ? 16 : 0);
+        long b = ((long)MathF.Round(s.VerticalSpeed * 4f) << 32)
             ^ ((long)(MathF.Sign(s.LateralSpeed) + 1) << 28) ^ ((long)s.Stand << 24) ^ ((long)flags << 20)
-            ^ (uint)(int)MathF.Round(s.RollClipTime * 600f);
+            ^ (uint)(int)MathF.Round(s.RollClipTime * 60f);
         return (a, b);
     }
 }

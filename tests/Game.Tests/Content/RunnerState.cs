@@ -24,6 +24,8 @@ public struct RunnerState
     public bool IsRoll;
     public bool RollClipPlaying;
     public float RollClipTime;
+    /// <summary>The search's target has been touched on the way here.</summary>
+    public bool Collected;
 
     /// <summary>A roll obstacle is harmless only during a real roll (a roll cut short by a turn or a jump leaves
     /// isRoll set by accident; the proof does not count on that).</summary>
@@ -35,10 +37,6 @@ public struct RunnerState
         Controller.Position.Right => 1.8f,
         _ => 0f,
     };
-
-    /// <summary>Standing in a running position on the ground, with no change or roll under way.</summary>
-    public readonly bool Settled =>
-        Grounded && !Rolling && LateralSpeed == 0f && MathF.Abs(X - LaneX(Stand)) <= 0.05f;
 
     public static RunnerState StandingAt(Controller.Position lane, float z, float groundY) => new()
     {

@@ -51,16 +51,14 @@ public sealed class StreetContent : IDisposable
         }
     }
 
-    /// <summary>Every character the game can spawn, or empty before the characters exist.</summary>
+    /// <summary>Every character template (a root carrying the runner's controller), or empty before the characters exist.</summary>
     public IReadOnlyList<SceneObject> Characters
     {
         get
         {
-            var driver = Driver;
-            if (driver?.playerPref == null) return Array.Empty<SceneObject>();
             var list = new List<SceneObject>();
-            foreach (var c in driver.playerPref)
-                if (c != null && c.GetComponent<Controller>() != null) list.Add(c);
+            foreach (var o in Loader.Objects.Values)
+                if (o.IsTemplate && o.Parent == null && o.GetComponent<Controller>() != null) list.Add(o);
             return list;
         }
     }

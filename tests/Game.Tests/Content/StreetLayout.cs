@@ -10,18 +10,49 @@ public static class StreetLayout
 {
     public static List<StreetHazard> Lay(PatternSystem track, IReadOnlyList<int> patterns, float firstFloorZ)
     {
+        var list = new List<PatternSystem.SetItem>();
+        foreach (int p in patterns) list.Add(track.patternItem[p]);
+        return Lay(track, list, firstFloorZ, patterns);
+    }
+
+    public static List<StreetHazard> Lay(PatternSystem track, IReadOnlyList<PatternSystem.SetItem> patterns, float firstFloorZ,
+        IReadOnlyList<int>? numbers = null)
+    {
         var hazards = new List<StreetHazard>();
         for (int f = 0; f < patterns.Count; f++)
         {
-            var p = track.patternItem[patterns[f]];
+            var p = patterns[f];
+            int n = numbers?[f] ?? -1;
             var origin = new Vector3(0f, 0f, firstFloorZ + f * track.nextPosFloor);
-            AddLane(track, p.itemType_Left, track.defaultPosItem_Left, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_SubLeft, track.defaultPosItem_SubLeft, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_Middle, track.defaultPosItem_Middle, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_SubRight, track.defaultPosItem_SubRight, origin, hazards, patterns[f]);
-            AddLane(track, p.itemType_Right, track.defaultPosItem_Right, origin, hazards, patterns[f]);
+            AddLane(track, p.itemType_Left, track.defaultPosItem_Left, origin, hazards, n);
+            AddLane(track, p.itemType_SubLeft, track.defaultPosItem_SubLeft, origin, hazards, n);
+            AddLane(track, p.itemType_Middle, track.defaultPosItem_Middle, origin, hazards, n);
+            AddLane(track, p.itemType_SubRight, track.defaultPosItem_SubRight, origin, hazards, n);
+            AddLane(track, p.itemType_Right, track.defaultPosItem_Right, origin, hazards, n);
         }
         return hazards;
+    }
+
+    /// <summary>The power-ups of one item pattern on a floor at the origin, as boxes to reach.</summary>
+    public static List<StreetHazard> PowerUps(PatternSystem track, int pattern)
+    {
+        var p = track.patternItem[pattern];
+        var list = new List<StreetHazard>();
+        var lanes = new[] { (p.itemType_Left, track.defaultPosItem_Left), (p.itemType_SubLeft, track.defaultPosItem_SubLeft),
+            (p.itemType_Middle, track.defaultPosItem_Middle), (p.itemType_SubRight, track.defaultPosItem_SubRight), (p.itemType_Right, track.defaultPosItem_Right) };
+        foreach (var (cells, slots) in lanes)
+            for (int s = 0; s < cells.Length; s++)
+            {
+                int t = TemplateOf(cells[s], track.item_Pref.Count);
+                if (t < 0) continue;
+                var template = track.item_Pref[t];
+                var kind = template.GetComponent<Item>()!.typeItem;
+                if (kind is not (Item.TypeItem.ItemJump or Item.TypeItem.ItemSprint or Item.TypeItem.ItemMagnet or Item.TypeItem.ItemMultiply)) continue;
+                var (min, max) = StreetContent.TriggerBox(template);
+                var at = slots[s] + new Vector3(0f, cells[s].Y, 0f);
+                list.Add(new StreetHazard($"pattern {pattern} {template.Name} slot {s}", at + min, at + max, false, 0f));
+            }
+        return list;
     }
 
     /// <summary>The template a cell asks for, or -1 (the generator's own test: x equal to a template number).</summary>
