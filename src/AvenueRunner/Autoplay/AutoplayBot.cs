@@ -33,6 +33,7 @@ public sealed class AutoplayBot : IInputSource
     private readonly BotDriver _driver;
     private readonly Random _random;
 
+    private long _tick;
     private SceneEnum _screen = SceneEnum.None;
     private long _screenFrame;
     private long _waitUntil;
@@ -57,12 +58,13 @@ public sealed class AutoplayBot : IInputSource
 
     public void Feed(Engine engine, InputState input)
     {
+        // The bot's own count: the game's frame counter stands still while an advertisement covers the game.
+        long frame = ++_tick;
         if (_hands.Busy)
         {
             _hands.Step(input);
             return;
         }
-        long frame = engine.Clock.frameCount + 1;
 
         if (engine.Ads.SuspendsGame)
         {
