@@ -45,6 +45,9 @@ public sealed class SessionWatch
         engine.Log.LineWritten += OnLine;
     }
 
+    /// <summary>Pictures of the session's moments, when asked for.</summary>
+    public MomentShots? Moments { get; set; }
+
     public FrameTimes Work { get; } = new();
     public FrameTimes PlayWork { get; } = new();
     public IReadOnlyList<string> Visits => _visits;
@@ -100,6 +103,7 @@ public sealed class SessionWatch
         WatchScreen();
         WatchRun();
         WatchTrack();
+        Moments?.AfterFrame(this);
     }
 
     /// <summary>A run is under way on the game screen and nothing covers it.</summary>
@@ -203,6 +207,7 @@ public sealed class SessionWatch
     public void Fill(RunReport r)
     {
         r.Screens = _visits.ToArray();
+        if (Moments != null) r.Extra["momentShots"] = Moments.Taken;
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in Enum.GetValues<SceneEnum>())
             if (s != SceneEnum.None) counts[s.ToString()] = _screenCounts[(int)s];
