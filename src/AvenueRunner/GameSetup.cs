@@ -18,6 +18,7 @@ public static class GameSetup
         var files = ContentFiles.Read(ContentFiles.Locate());
         Register(engine, files);
         engine.LoadSceneNow(MainScene);
+        if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
 
     /// <summary>

@@ -113,9 +113,9 @@ public sealed class Engine : IDisposable
     {
         Input.BeginFrame(Screen.height);
         float raw = Backend.BeginFrame(this);
+        Input.FeedSources(this);
         // A click in the authoring view would run a game operation; the pointer may move, nothing more.
         if (!Clock.isPlaying) Input.BeginFrame(Screen.height);
-        Input.FeedSources(this);
 
         if (Ads.SuspendsGame)
         {

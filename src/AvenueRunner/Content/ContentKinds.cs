@@ -84,6 +84,7 @@ public static class ContentKinds
             "windows" => FacadeTexture(name, w, h, def, field),
             "road" => RoadTexture(name, w, h, def, field),
             "facade" => UprightFacadeTexture(name, w, h, def, field),
+            "shapes" => ShapeTexture.Make(name, w, h, def, field, loader),
             _ => throw gen.Error($"{field}.generator", $"unknown texture generator \"{g}\""),
         };
         if (def["filtered"] is { } f) tex.filtered = f.AsBool($"{field}.filtered");

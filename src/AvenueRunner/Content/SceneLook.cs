@@ -7,8 +7,9 @@ namespace AvenueRunner.Content;
 /// <summary>
 /// The scene-wide look authored in content: fog and ambient light. It is applied when the scene is
 /// built, so every reload of the scene starts from the authored look; the screen switcher only turns
-/// the fog on and off afterwards.
+/// the fog on and off afterwards. Being part of the scene, it also applies in the authoring view.
 /// </summary>
+[RunsInAuthoringView]
 public sealed class SceneLook : Component
 {
     public bool fog = true;

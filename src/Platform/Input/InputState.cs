@@ -88,11 +88,12 @@ public sealed class InputState
         if (!focused) ReleaseAll();
     }
 
-    /// <summary>Releases everything held (the window lost focus).</summary>
+    /// <summary>Releases everything held (the window lost focus). The pointer is let go off the screen:
+    /// the button went up somewhere else, so no button under the pointer may take it as a click.</summary>
     public void ReleaseAll()
     {
         for (int i = 0; i < _held.Length; i++) if (_held[i]) ReleaseKey((Key)i);
-        if (pointerHeld) PointerRelease(pointerPosition);
+        if (pointerHeld) PointerRelease(new Vector2(-1f, -1f));
     }
 
     /// <summary>Moves the pointer; <paramref name="guiPosition"/> has its origin at the top left.</summary>

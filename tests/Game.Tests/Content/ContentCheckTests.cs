@@ -5,6 +5,7 @@ using AvenueRunner.Game.Audio;
 using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Rendering;
 
 namespace AvenueRunner.Game.Tests.Content;
@@ -94,6 +95,29 @@ public sealed class ContentCheckTests
         int second = clip.sampleRate;
         for (int a = 0; a + second <= clip.frames; a += second)
             Assert.True(SoundMeasure.Rms(clip.samples, a, a + second) > 0.05, $"the music is near silent from {a / second} s");
+    }
+
+    [Fact]
+    public void The_music_starts_once_when_the_street_has_loaded()
+    {
+        using var game = new RealGame();
+        long loadedAt = -1;
+        for (int i = 0; i < 1200 && loadedAt < 0; i++)
+        {
+            game.Frames(1);
+            if (PatternSystem.instance is { loadingComplete: true })
+                loadedAt = game.Engine.Clock.frameCount;
+        }
+        Assert.True(loadedAt > 0, "the street never finished loading");
+        game.Frames(600);
+
+        var music = game.Engine.FindComponent<SoundManager>()!.bgmSound!;
+        var started = Assert.Single(game.Engine.Audio.PlayedClips, p => p.music);
+        Assert.Same(music.clip, started.clip);
+        // Not before half a second (30 frames), not before the street is ready, and no later than needed.
+        Assert.True(started.frame >= 30 && started.frame >= loadedAt, $"started at frame {started.frame}, loaded at {loadedAt}");
+        Assert.True(started.frame <= Math.Max(loadedAt, 31) + 1, $"started at frame {started.frame}, loaded at {loadedAt}");
+        Assert.True(music.isPlaying);
     }
 
     [Fact]

@@ -1,0 +1,300 @@
+using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
+
+namespace AvenueRunner.Content;
+
+/// <summary>
+/// Paints a texture from a list of shapes, in order, each over the ones before (interface icons, panels,
+/// captioned buttons). Coordinates are texture pixels, origin top left. Shapes:
+/// <code>
+/// { "rect": [x, y, w, h], "radius": 12, "color": "#fff", "color2": "#ccc", "border": "#000", "borderWidth": 3 }
+/// { "circle": [cx, cy, r], "color": ..., "color2": ..., "border": ..., "borderWidth": ... }
+/// { "ring": [cx, cy, r, width], "angles": [from, to], "color": ... }    // degrees, 0 = right, clockwise
+/// { "line": [x0, y0, x1, y1], "width": 8, "color": ... }                // round ends
+/// { "polygon": [[x, y], [x, y], ...], "color": ... }
+/// { "text": "BUY", "center": [cx, cy], "height": 40, "color": ..., "bold": 0.1 }   // block letters
+/// </code>
+/// "color2" makes a top-to-bottom gradient over the shape's height.
+/// </summary>
+public static class ShapeTexture
+{
+    private enum Kind { Rect, Circle, Ring, Line, Polygon, Text }
+
+    private sealed class Shape
+    {
+        public Kind Kind;
+        public float[] N = [];
+        public float[][] Points = [];
+        public string Text = "";
+        public float Radius, Width, Bold, From, To;
+        public bool Arc;
+        public Color Color, Color2, Border;
+        public bool Gradient;
+        public float BorderWidth;
+        public float Top, Bottom;
+        // Bounds (with a margin) outside which the shape covers nothing.
+        public float X0, Y0, X1, Y1;
+    }
+
+    // Samples per pixel side for polygons, which have no distance function here.
+    private const int Samples = 4;
+
+    public static Texture Make(string name, int w, int h, JsonTree def, string field, ContentLoader loader)
+    {
+        var list = def["shapes"] ?? throw def.Error($"{field}.shapes", "a shapes texture needs a \"shapes\" list");
+        if (list.Kind != JsonTree.NodeKind.Array) throw list.Error($"{field}.shapes", "expected a list");
+        var shapes = new List<Shape>();
+        for (int i = 0; i < list.Items.Count; i++) shapes.Add(Parse(list.Items[i], $"{field}.shapes[{i}]", loader));
+
+        // Shape by shape over its own bounds only, in order, so later shapes paint over earlier ones.
+        var acc = new Color[w * h];
+        foreach (var s in shapes)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor(s.X0)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(s.X1));
+            int y0 = Math.Max(0, (int)MathF.Floor(s.Y0)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(s.Y1));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var c = Paint(s, x + 0.5f, y + 0.5f);
+                    if (c.a > 0f) acc[y * w + x] = Over(c, acc[y * w + x]);
+                }
+        }
+        var tex = new Texture(name, w, h);
+        var px = tex.rgba;
+        for (int i = 0; i < acc.Length; i++)
+        {
+            var c = acc[i];
+            int k = i * 4;
+            px[k] = Byte(c.r); px[k + 1] = Byte(c.g); px[k + 2] = Byte(c.b); px[k + 3] = Byte(c.a);
+        }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Shape Parse(JsonTree n, string field, ContentLoader loader)
+    {
+        if (!n.IsObject) throw n.Error(field, "expected a shape object");
+        var s = new Shape
+        {
+            Color = n["color"] is { } c ? ContentLoader.ParseColor(c, $"{field}.color") : Color.White,
+            Radius = Num(n, "radius", field, 0f),
+            Width = Num(n, "width", field, 4f),
+            BorderWidth = Num(n, "borderWidth", field, 0f),
+            Bold = Num(n, "bold", field, 0f),
+        };
+        s.Border = n["border"] is { } b ? ContentLoader.ParseColor(b, $"{field}.border") : s.Color;
+        if (n["color2"] is { } c2) { s.Color2 = ContentLoader.ParseColor(c2, $"{field}.color2"); s.Gradient = true; }
+
+        if (n["rect"] is { } r)
+        {
+            s.Kind = Kind.Rect;
+            s.N = ContentLoader.Numbers(r, $"{field}.rect", 4, 4);
+            s.Radius = Math.Clamp(s.Radius, 0f, MathF.Min(s.N[2], s.N[3]) * 0.5f);
+            Bounds(s, s.N[0], s.N[1], s.N[0] + s.N[2], s.N[1] + s.N[3]);
+        }
+        else if (n["circle"] is { } ci)
+        {
+            s.Kind = Kind.Circle;
+            s.N = ContentLoader.Numbers(ci, $"{field}.circle", 3, 3);
+            Bounds(s, s.N[0] - s.N[2], s.N[1] - s.N[2], s.N[0] + s.N[2], s.N[1] + s.N[2]);
+        }
+        else if (n["ring"] is { } ri)
+        {
+            s.Kind = Kind.Ring;
+            s.N = ContentLoader.Numbers(ri, $"{field}.ring", 4, 4);
+            if (n["angles"] is { } an)
+            {
+                var a = ContentLoader.Numbers(an, $"{field}.angles", 2, 2);
+                s.Arc = true; s.From = a[0]; s.To = a[1];
+            }
+            float outer = s.N[2] + s.N[3] * 0.5f;
+            Bounds(s, s.N[0] - outer, s.N[1] - outer, s.N[0] + outer, s.N[1] + outer);
+        }
+        else if (n["line"] is { } li)
+        {
+            s.Kind = Kind.Line;
+            s.N = ContentLoader.Numbers(li, $"{field}.line", 4, 4);
+            float hw = s.Width * 0.5f;
+            Bounds(s, MathF.Min(s.N[0], s.N[2]) - hw, MathF.Min(s.N[1], s.N[3]) - hw, MathF.Max(s.N[0], s.N[2]) + hw, MathF.Max(s.N[1], s.N[3]) + hw);
+        }
+        else if (n["polygon"] is { } po)
+        {
+            s.Kind = Kind.Polygon;
+            if (po.Kind != JsonTree.NodeKind.Array || po.Items.Count < 3) throw po.Error($"{field}.polygon", "a polygon needs at least three points");
+            s.Points = new float[po.Items.Count][];
+            for (int i = 0; i < s.Points.Length; i++) s.Points[i] = ContentLoader.Numbers(po.Items[i], $"{field}.polygon[{i}]", 2, 2);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var p in s.Points) { x0 = MathF.Min(x0, p[0]); y0 = MathF.Min(y0, p[1]); x1 = MathF.Max(x1, p[0]); y1 = MathF.Max(y1, p[1]); }
+            Bounds(s, x0, y0, x1, y1);
+        }
+        else if (n["text"] is { } te)
+        {
+            s.Kind = Kind.Text;
+            s.Text = te.AsString($"{field}.text");
+            foreach (char ch in s.Text)
+                if (!PixelFont.Has(ch)) throw te.Error($"{field}.text", $"the block letters have no '{ch}'");
+            var centre = ContentLoader.Numbers(ContentLoader.Required(n, "center"), $"{field}.center", 2, 2);
+            float height = Num(n, "height", field, 16f);
+            float cell = height / PixelFont.Rows;
+            float width = s.Text.Length == 0 ? 0f : (s.Text.Length * (PixelFont.Columns + 1) - 1) * cell;
+            // N: left, top, cell size.
+            s.N = [centre[0] - width * 0.5f, centre[1] - height * 0.5f, cell];
+            float grow = s.Bold * cell;
+            Bounds(s, s.N[0] - grow, s.N[1] - grow, s.N[0] + width + grow, s.N[1] + height + grow);
+        }
+        else throw n.Error(field, "a shape needs one of rect, circle, ring, line, polygon or text");
+        _ = loader;
+        return s;
+    }
+
+    private static float Num(JsonTree n, string key, string field, float fallback) =>
+        n[key] is { } v ? (float)v.AsNumber($"{field}.{key}") : fallback;
+
+    private static void Bounds(Shape s, float x0, float y0, float x1, float y1)
+    {
+        s.Top = y0; s.Bottom = y1;
+        float m = 1f + s.BorderWidth;
+        s.X0 = x0 - m; s.Y0 = y0 - m; s.X1 = x1 + m; s.Y1 = y1 + m;
+    }
+
+    private static Color Paint(Shape s, float x, float y)
+    {
+        switch (s.Kind)
+        {
+            case Kind.Rect:
+            {
+                float hw = s.N[2] * 0.5f, hh = s.N[3] * 0.5f;
+                float qx = MathF.Abs(x - (s.N[0] + hw)) - (hw - s.Radius), qy = MathF.Abs(y - (s.N[1] + hh)) - (hh - s.Radius);
+                float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+                float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - s.Radius;
+                return Filled(s, d, y);
+            }
+            case Kind.Circle:
+            {
+                float dx = x - s.N[0], dy = y - s.N[1];
+                return Filled(s, MathF.Sqrt(dx * dx + dy * dy) - s.N[2], y);
+            }
+            case Kind.Ring:
+            {
+                float dx = x - s.N[0], dy = y - s.N[1];
+                float d = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - s.N[2]) - s.N[3] * 0.5f;
+                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                if (s.Arc && cover > 0f)
+                {
+                    float ang = MathF.Atan2(dy, dx) * 180f / MathF.PI;
+                    if (!InArc(ang, s.From, s.To)) cover = 0f;
+                }
+                return s.Color.WithAlpha(s.Color.a * cover);
+            }
+            case Kind.Line:
+            {
+                float ax = s.N[0], ay = s.N[1], bx = s.N[2] - ax, by = s.N[3] - ay;
+                float len2 = bx * bx + by * by;
+                float t = len2 > 0f ? Math.Clamp(((x - ax) * bx + (y - ay) * by) / len2, 0f, 1f) : 0f;
+                float dx = x - (ax + bx * t), dy = y - (ay + by * t);
+                float d = MathF.Sqrt(dx * dx + dy * dy) - s.Width * 0.5f;
+                return s.Color.WithAlpha(s.Color.a * Math.Clamp(0.5f - d, 0f, 1f));
+            }
+            case Kind.Polygon:
+                return Sampled(s, x, y, InPolygon);
+            default:
+                return Tinted(s, y, Math.Clamp(0.5f - TextDistance(s, x, y), 0f, 1f));
+        }
+    }
+
+    private static bool InArc(float ang, float from, float to)
+    {
+        float span = ((to - from) % 360f + 360f) % 360f;
+        float rel = ((ang - from) % 360f + 360f) % 360f;
+        return rel <= span;
+    }
+
+    /// <summary>A filled shape from its signed distance: fill (or gradient), then the border inside the edge.</summary>
+    private static Color Filled(Shape s, float d, float y)
+    {
+        float cover = Math.Clamp(0.5f - d, 0f, 1f);
+        if (cover <= 0f) return Color.Clear;
+        var fill = s.Color;
+        if (s.Gradient)
+        {
+            float span = s.Bottom - s.Top;
+            fill = Color.Lerp(s.Color, s.Color2, span > 0f ? (y - s.Top) / span : 0f);
+        }
+        var c = fill;
+        if (s.BorderWidth > 0f) c = Color.Lerp(s.Border, fill, Math.Clamp(-d - s.BorderWidth + 0.5f, 0f, 1f));
+        return c.WithAlpha(c.a * cover);
+    }
+
+    private static Color Sampled(Shape s, float x, float y, Func<Shape, float, float, bool> inside)
+    {
+        int hits = 0;
+        for (int j = 0; j < Samples; j++)
+            for (int i = 0; i < Samples; i++)
+                if (inside(s, x - 0.5f + (i + 0.5f) / Samples, y - 0.5f + (j + 0.5f) / Samples)) hits++;
+        return Tinted(s, y, hits / (float)(Samples * Samples));
+    }
+
+    private static Color Tinted(Shape s, float y, float cover)
+    {
+        if (cover <= 0f) return Color.Clear;
+        var c = s.Color;
+        if (s.Gradient)
+        {
+            float span = s.Bottom - s.Top;
+            c = Color.Lerp(s.Color, s.Color2, span > 0f ? (y - s.Top) / span : 0f);
+        }
+        return c.WithAlpha(c.a * cover);
+    }
+
+    private static bool InPolygon(Shape s, float x, float y)
+    {
+        bool inside = false;
+        var p = s.Points;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+        {
+            if ((p[i][1] > y) != (p[j][1] > y) && x < (p[j][0] - p[i][0]) * (y - p[i][1]) / (p[j][1] - p[i][1]) + p[i][0])
+                inside = !inside;
+        }
+        return inside;
+    }
+
+    /// <summary>Distance from a point to the nearest lit block of the text (negative inside one).</summary>
+    private static float TextDistance(Shape s, float x, float y)
+    {
+        float cell = s.N[2];
+        if (cell <= 0f) return float.MaxValue;
+        float half = cell * 0.5f + s.Bold * cell;
+        float stride = (PixelFont.Columns + 1) * cell;
+        float lx = x - s.N[0], ly = y - s.N[1];
+        int glyph = (int)MathF.Floor(lx / stride);
+        float best = float.MaxValue;
+        // The glyph under the point and its neighbours, so that bold strokes reach across the gap.
+        for (int g = glyph - 1; g <= glyph + 1; g++)
+        {
+            if ((uint)g >= (uint)s.Text.Length) continue;
+            float gx = lx - g * stride;
+            int col = (int)MathF.Floor(gx / cell), row = (int)MathF.Floor(ly / cell);
+            for (int r = row - 1; r <= row + 1; r++)
+                for (int c = col - 1; c <= col + 1; c++)
+                {
+                    if (!PixelFont.Lit(s.Text[g], c, r)) continue;
+                    float qx = MathF.Abs(gx - (c + 0.5f) * cell) - half, qy = MathF.Abs(ly - (r + 0.5f) * cell) - half;
+                    float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+                    float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
+                    if (d < best) best = d;
+                }
+        }
+        return best;
+    }
+
+    private static Color Over(Color src, Color dst)
+    {
+        float a = src.a + dst.a * (1f - src.a);
+        if (a <= 0f) return Color.Clear;
+        float k = dst.a * (1f - src.a);
+        return new Color((src.r * src.a + dst.r * k) / a, (src.g * src.a + dst.g * k) / a, (src.b * src.a + dst.b * k) / a, a);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform;
+using AvenueRunner.Platform.Input;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Raylib;
+
+namespace AvenueRunner.Game.Tests.Window;
+
+/// <summary>
+/// The real game in a real window, for tests that drive it from outside (xdotool): it goes to the game screen
+/// once the track is laid, says "ready" on stdout when a run is under way, and at the end writes as JSON what
+/// the engine saw — pointer presses and releases, the runner's commands and running positions, pauses.
+/// The runner gets a large life so that obstacles cannot end the run while the test plays. The program ends
+/// after the given seconds, or when its standard input closes or reads "quit".
+/// </summary>
+public static class WindowGameRun
+{
+    public const string Mode = "window-game";
+    public const string ReadyLine = "ready";
+    private const int SettleFrames = 30;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        double seconds = 20;
+        string? reportPath = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--report": reportPath = args[i + 1]; break;
+                default: stderr.WriteLine($"error: unknown option {args[i]}"); return 2;
+            }
+        }
+        if (!RaylibBackend.HasDisplay())
+        {
+            stderr.WriteLine(RaylibBackend.NoDisplayMessage);
+            return RaylibBackend.NoDisplayExitCode;
+        }
+
+        var log = new EngineLog { EchoToStderr = false };
+        var engine = new Engine(new RaylibBackend(new RaylibBackendOptions { Mute = true, MeasureFromFrame = 0 }),
+            new EngineOptions { Seed = 5, Log = log });
+        GameSetup.Build(engine, new HostOptions());
+
+        var pointer = new List<object>();
+        var commands = new List<object>();
+        var positions = new List<object>();
+        var pauses = new List<object>();
+        var escapes = new List<long>();
+        long frame = 0, readyFrame = 0, entered = 0;
+        var lastPosition = Controller.Position.Middle;
+        bool lastPause = false;
+        var wall = Stopwatch.StartNew();
+        using var stop = new CancellationTokenSource();
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                string? line;
+                while ((line = Console.In.ReadLine()) != null && line.Trim() != "quit") { }
+            }
+            catch (IOException) { }
+            stop.Cancel();
+        }) { IsBackground = true };
+        reader.Start();
+
+        while (wall.Elapsed.TotalSeconds < seconds && !engine.Backend.QuitRequested && !stop.IsCancellationRequested)
+        {
+            engine.RunFrame();
+            frame++;
+            var track = PatternSystem.instance;
+            if (entered == 0 && track != null && track.loadingComplete && ScenesManager.instance != null)
+            {
+                ScenesManager.instance.Load(SceneEnum.Game);
+                entered = frame;
+            }
+            var runner = Controller.instace;
+            var run = GameAttribute.gameAttribute;
+            if (runner == null || run == null || entered == 0) continue;
+            if (readyFrame == 0)
+            {
+                if (!run.isPlaying || frame < entered + SettleFrames) continue;
+                readyFrame = frame;
+                run.life = 1000f;
+                lastPosition = runner.positionStand;
+                stdout.WriteLine(ReadyLine);
+                stdout.Flush();
+                continue;
+            }
+
+            var input = engine.Input;
+            var at = input.pointerGuiPosition;
+            if (input.pointerDown) pointer.Add(new { what = "down", frame, x = at.X, y = at.Y });
+            if (input.pointerUp) pointer.Add(new { what = "up", frame, x = at.X, y = at.Y });
+            if (input.GetKeyDown(Key.Escape)) escapes.Add(frame);
+            if (runner.directInput != Controller.DirectionInput.Null)
+                commands.Add(new { command = runner.directInput.ToString(), frame });
+            if (runner.positionStand != lastPosition)
+            {
+                lastPosition = runner.positionStand;
+                positions.Add(new { position = lastPosition.ToString(), frame });
+            }
+            if (run.pause != lastPause)
+            {
+                lastPause = run.pause;
+                var panel = PlayGuiManager.instace?.pauseGroup;
+                pauses.Add(new { pause = lastPause, frame, panelShown = panel != null && Shown(panel) });
+            }
+        }
+
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = frame,
+            ["readyFrame"] = readyFrame,
+            ["pointer"] = pointer,
+            ["commands"] = commands,
+            ["positions"] = positions,
+            ["pauses"] = pauses,
+            ["escapes"] = escapes,
+            ["exceptions"] = engine.ExceptionCount,
+            ["firstException"] = engine.FirstExceptionMessage,
+        };
+        engine.Dispose();
+        string json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        if (reportPath != null) File.WriteAllText(reportPath, json);
+        else stdout.WriteLine(json);
+        return 0;
+    }
+
+    private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
+}
