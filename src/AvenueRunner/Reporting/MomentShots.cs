@@ -1,11 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
@@ -69,7 +71,7 @@ public sealed class MomentShots
         Consider(5, result, watch);
     }
 
-    private static bool Shown(Platform.Interface.CanvasGroup? g) => g != null && g.Owner.activeInHierarchy && g.alpha > 0.99f;
+    private static bool Shown(CanvasGroup? g) => g != null && g.Owner.activeInHierarchy && g.alpha > 0.99f;
 
     private void Consider(int i, bool now, SessionWatch watch)
     {
@@ -87,22 +89,65 @@ public sealed class MomentShots
         _engine.Log.Info($"Saved the picture of the {Names[i]}: {png}");
     }
 
-    /// <summary>The screen shown, the frame, and the runner's rectangle in the picture (top-left origin) when one runs.</summary>
+    /// <summary>The screen shown, the frame, the runner's rectangle in the picture (top-left origin) when one runs,
+    /// and every text the interface shows with the rectangle it is drawn in.</summary>
     private string Note(SceneEnum screen)
     {
-        var sb = new StringBuilder();
-        sb.Append("{\"screen\": \"").Append(screen).Append("\", \"frame\": ").Append(_engine.Clock.frameCount)
-          .Append(", \"width\": ").Append(_engine.Screen.width).Append(", \"height\": ").Append(_engine.Screen.height);
-        if (RunnerRect(out var min, out var max))
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            sb.Append(", \"runner\": [")
-              .Append(string.Join(", ", F(min.X), F(min.Y), F(max.X - min.X), F(max.Y - min.Y))).Append(']');
+            w.WriteStartObject();
+            w.WriteString("screen", screen.ToString());
+            w.WriteNumber("frame", _engine.Clock.frameCount);
+            w.WriteNumber("width", _engine.Screen.width);
+            w.WriteNumber("height", _engine.Screen.height);
+            if (RunnerRect(out var min, out var max)) WriteRect(w, "runner", new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+            w.WriteStartArray("texts");
+            foreach (var t in _engine.FindComponents<UiText>())
+                if (Visible(t)) WriteText(w, t.text, UiLocatorRect(t));
+            foreach (var t in _engine.FindComponents<ScreenText>())
+                if (t.IsActiveAndEnabled && !string.IsNullOrWhiteSpace(t.text) && t.color.a > 0.5f) WriteText(w, t.text, t.DrawnRect());
+            w.WriteEndArray();
+            w.WriteEndObject();
         }
-        sb.Append('}');
-        return sb.ToString();
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+    private static bool Visible(UiText t)
+    {
+        if (!t.IsActiveAndEnabled || string.IsNullOrWhiteSpace(t.text) || t.color.a <= 0.5f) return false;
+        float alpha = 1f;
+        for (var o = t.Owner; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g != null && g.IsActiveAndEnabled) alpha *= g.alpha;
+        }
+        return alpha > 0.5f;
+    }
+
+    private static Rect UiLocatorRect(UiText t)
+    {
+        var rect = t.Owner.GetComponent<UiRect>();
+        return rect != null ? rect.ScreenRect : new Rect(0f, 0f, t.Engine.Screen.width, t.Engine.Screen.height);
+    }
+
+    private static void WriteText(Utf8JsonWriter w, string text, Rect r)
+    {
+        w.WriteStartObject();
+        w.WriteString("text", text);
+        WriteRect(w, "rect", r);
+        w.WriteEndObject();
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, string name, Rect r)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(MathF.Round(r.x, 1));
+        w.WriteNumberValue(MathF.Round(r.y, 1));
+        w.WriteNumberValue(MathF.Round(r.width, 1));
+        w.WriteNumberValue(MathF.Round(r.height, 1));
+        w.WriteEndArray();
+    }
 
     private bool RunnerRect(out Vector2 min, out Vector2 max)
     {

@@ -16,14 +16,15 @@ public sealed class HostProcess : IDisposable
     public string ReportPath => Path.Combine(DataDir, "report.json");
 
     /// <summary>Starts the program with <paramref name="args"/>, a private data folder and a report;
-    /// <paramref name="display"/> is the X display for the window, or null for headless runs.</summary>
+    /// <paramref name="display"/> is the X display for the window, or null for headless runs.
+    /// "{data}" in an argument stands for the data folder.</summary>
     public HostProcess(string? display, params string[] args)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "ar-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "AvenueRunner.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a.Replace("{data}", DataDir, StringComparison.Ordinal));
         foreach (var a in new[] { "--data-dir", DataDir, "--report", ReportPath }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) psi.Environment["DISPLAY"] = display;
