@@ -22,7 +22,7 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         var r = outcome.Report;
         string summary = Summary(r);
 
-        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {r.GetProperty("firstException")}; {summary}");
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {Text(r, "firstException")}; {summary}");
         Assert.Equal("seconds", r.GetProperty("exitReason").GetString());
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
         Assert.Equal(0, r.GetProperty("errors").GetInt32());
@@ -39,13 +39,15 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         Assert.True(r.GetProperty("resultsShown").GetInt32() >= 1, summary);
         Assert.True(r.GetProperty("runsStarted").GetInt32() >= r.GetProperty("resultsShown").GetInt32(), summary);
 
-        Assert.True(r.GetProperty("invariantHeld").GetBoolean(), r.TryGetProperty("firstInvariantViolation", out var v) ? v.GetString() : "");
+        Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
         Assert.Equal(r.GetProperty("framesRun").GetInt64(), r.GetProperty("invariantChecks").GetInt64());
     }
 
+    private static string Text(JsonElement r, string name) => r.TryGetProperty(name, out var v) ? v.ToString() : "-";
+
     private static string Summary(JsonElement r)
     {
-        string Get(string name) => r.TryGetProperty(name, out var v) ? v.ToString() : "-";
+        string Get(string name) => Text(r, name);
         return $"screens {Get("screenCounts")}, runs {Get("runsStarted")}, deaths {Get("deaths")}, offers {Get("saveMeOffers")}, "
              + $"revivals {Get("revivalsPaid")}, results {Get("resultsShown")}, distance {Get("totalDistance")}, "
              + $"coins {Get("coinsCollected")}/{Get("coinsBanked")}, bought {Get("charactersBought")}";
