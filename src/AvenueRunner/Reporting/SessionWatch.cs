@@ -106,12 +106,11 @@ public sealed class SessionWatch
         Moments?.AfterFrame(this);
     }
 
-    /// <summary>A run is under way on the game screen and nothing covers it.</summary>
+    /// <summary>A run is under way and nothing covers it (the runner exists only while the game screen is up).</summary>
     private bool InPlay()
     {
         var run = GameAttribute.gameAttribute;
-        return _screen == SceneEnum.Game && run != null && run.isPlaying && !run.pause && run.life > 0f
-               && Controller.instace != null && !_engine.Ads.SuspendsGame;
+        return run != null && run.isPlaying && !run.pause && run.life > 0f && Controller.instace != null && !_engine.Ads.SuspendsGame;
     }
 
     private void WatchScreen()
@@ -152,9 +151,9 @@ public sealed class SessionWatch
         if (run.distance > BestDistance) BestDistance = run.distance;
         if (alive && run.isPlaying && runner != null && run.speed > HighestSpeed) HighestSpeed = run.speed;
 
-        // A fresh run: distance and revivals cleared, the runner on its feet on the game screen. Counted when
+        // A fresh run: distance and revivals cleared, the runner on its feet. Counted when
         // that state begins, or when the runner is put back on its start line while in it (a restart).
-        bool fresh = runner != null && _screen == SceneEnum.Game && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
+        bool fresh = runner != null && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
         bool putBack = runner != null && runner == _lastRunner && z < _lastZ - 1f;
         if (fresh && (!_wasFresh || putBack)) RunsStarted++;
 
