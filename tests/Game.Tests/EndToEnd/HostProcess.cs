@@ -27,8 +27,16 @@ public sealed class HostProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{data}", DataDir, StringComparison.Ordinal));
         foreach (var a in new[] { "--data-dir", DataDir, "--report", ReportPath }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        else psi.Environment.Remove("DISPLAY");
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            // The software renderer takes a thread per core; the other test processes need some too.
+            psi.Environment.TryAdd("LP_NUM_THREADS", "4");
+        }
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
         _process = Process.Start(psi)!;
         _stdout = _process.StandardOutput.ReadToEndAsync();
         _stderr = _process.StandardError.ReadToEndAsync();
