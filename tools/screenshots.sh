@@ -32,3 +32,5 @@ for name in title shop run powerup saveme result; do
   fi
 done
 echo "$taken pictures in $out"
+# The session's figures, for the record.
+grep -E '"(runsStarted|resultsShown|bestScore|totalDistance|frameWorkMedianMs|frameWorkP99Ms|playBytesPerFrame)"' "$work/report.json" | tr -d ' ,'
