@@ -45,8 +45,8 @@ public sealed class PassabilityTests
     [MemberData(nameof(Scripts))]
     public void The_step_model_follows_the_real_runner_frame_by_frame(string script, (int Frame, Cmd Command)[] commands)
     {
-        using var content = new StreetContent();
-        var tuning = content.Tunings[0];
+        RunnerTuning tuning;
+        using (var content = new StreetContent()) tuning = content.Tunings[0];
         using var f = new RunFixture(character: c => { c.touchInput = false; c.gravity = tuning.Gravity; c.jumpValue = tuning.JumpValue; });
         var runner = f.StartRun();
         f.Frames(3);
