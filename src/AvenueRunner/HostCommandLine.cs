@@ -37,6 +37,11 @@ public static class HostCommandLine
         Description = $"How well the bot plays, 0 to 1 (default {HostOptions.DefaultAutoplaySkill.ToString(CultureInfo.InvariantCulture)}).",
         HelpName = "S",
     };
+    private static readonly Option<string?> MomentShotsOption = new("--moment-shots")
+    {
+        Description = "Save a picture of the title, the shop, a run, a power-up, the save-me offer and the result into DIR, once each (window only).",
+        HelpName = "DIR",
+    };
 
     // Hidden: for measuring the window's draw cost, not for players.
     private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "Draw as fast as possible.", Hidden = true };
@@ -73,6 +78,7 @@ public static class HostCommandLine
         {
             if (Value<long?>(r) is < 1) r.AddError("--measure-from must be 1 or more.");
         });
+        MomentShotsOption.Validators.Add(static r => RequireUsablePath(r, "--moment-shots"));
         AutoplaySkillOption.Validators.Add(static r =>
         {
             if (Value<double?>(r) is { } s && !(s >= 0 && s <= 1)) r.AddError("--autoplay-skill must be between 0 and 1.");
@@ -82,7 +88,7 @@ public static class HostCommandLine
         {
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
-            MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption,
+            MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
             UncappedOption, MeasureFromOption,
         };
     }
@@ -129,6 +135,7 @@ public static class HostCommandLine
             Authoring = result.GetValue(AuthoringOption),
             Autoplay = result.GetValue(AutoplayOption),
             AutoplaySkill = result.GetValue(AutoplaySkillOption) ?? HostOptions.DefaultAutoplaySkill,
+            MomentShots = FullPathOrNull(result.GetValue(MomentShotsOption)),
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
         };

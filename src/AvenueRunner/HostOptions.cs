@@ -36,6 +36,8 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     /// <summary>How rarely the bot misses a decision, 0 to 1.</summary>
     public double AutoplaySkill { get; init; } = DefaultAutoplaySkill;
+    /// <summary>Folder for one picture of each moment of the session (title, shop, run, power-up, save-me, result).</summary>
+    public string? MomentShots { get; init; }
 
     /// <summary>Draw as fast as possible (hidden: for measuring the draw cost).</summary>
     public bool Uncapped { get; init; }

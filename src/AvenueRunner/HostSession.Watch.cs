@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using AvenueRunner.Autoplay;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Reporting;
 
 namespace AvenueRunner;
@@ -16,6 +17,11 @@ public static partial class HostSession
     {
         var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted);
         if (options.Autoplay) engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed));
+        if (options.MomentShots != null)
+        {
+            if (engine.Backend is RaylibBackend window) watch.Moments = new MomentShots(engine, options.MomentShots, window.SaveScreenshot);
+            else engine.Log.Warning("--moment-shots needs the window: no pictures are taken headless.");
+        }
         return watch;
     }
 

@@ -15,7 +15,8 @@ namespace AvenueRunner.Autoplay;
 /// <summary>
 /// Plays the whole game as a player would, through the input layer only: it waits out the splash, starts runs
 /// from the title, steers the runner with keys and swipes, pays for a revival when the balance allows, restarts
-/// after the result, and every few results goes to the shop to buy and select the next character it can afford.
+/// after the result, and goes to the shop first and then every few results, to buy and select the next character
+/// it can afford.
 /// Buttons are clicked with the pointer at the place the interface draws them. It reads the game's state and
 /// never writes it.
 /// </summary>
@@ -33,13 +34,15 @@ public sealed class AutoplayBot : IInputSource
     private readonly BotDriver _driver;
     private readonly Random _random;
 
+    private long _tick;
     private SceneEnum _screen = SceneEnum.None;
     private long _screenFrame;
     private long _waitUntil;
     private long _panelFrame = -1;
     private int _panel; // 0 none, 1 offer, 2 result, 3 pause
     private int _resultsSinceShop;
-    private bool _shopDue;
+    // A new player looks round the shop before the first run.
+    private bool _shopDue = true;
     private bool _resultHandled;
     private bool _offerHandled;
     private int _revivalsPaid;
@@ -57,12 +60,13 @@ public sealed class AutoplayBot : IInputSource
 
     public void Feed(Engine engine, InputState input)
     {
+        // The bot's own count: the game's frame counter stands still while an advertisement covers the game.
+        long frame = ++_tick;
         if (_hands.Busy)
         {
             _hands.Step(input);
             return;
         }
-        long frame = engine.Clock.frameCount + 1;
 
         if (engine.Ads.SuspendsGame)
         {

@@ -47,6 +47,7 @@ public sealed class BotDriver
     private readonly List<Collider> _scratch = new();
     private readonly Item?[] _judged = new Item?[64];
     private readonly bool[] _overlooked = new bool[64];
+    private readonly float[] _judgedZ = new float[64];
     private int _judgedNext;
     private readonly Random _random;
     private readonly double _skill;
@@ -210,13 +211,16 @@ public sealed class BotDriver
         }
     }
 
-    /// <summary>Whether this obstacle is one the bot fails to see; decided once per obstacle on the floor.</summary>
+    /// <summary>Whether this obstacle is one the bot fails to see; decided once per obstacle where it stands
+    /// (a pooled clone laid out again further on is a new obstacle).</summary>
     private bool Overlooks(Item item)
     {
+        float z = item.Transform.position.Z;
         for (int i = 0; i < _judged.Length; i++)
-            if (ReferenceEquals(_judged[i], item)) return _overlooked[i];
+            if (ReferenceEquals(_judged[i], item) && MathF.Abs(_judgedZ[i] - z) < 8f) return _overlooked[i];
         bool miss = _random.NextDouble() >= _skill;
         _judged[_judgedNext] = item;
+        _judgedZ[_judgedNext] = z;
         _overlooked[_judgedNext] = miss;
         _judgedNext = (_judgedNext + 1) % _judged.Length;
         if (miss) Overlooked++;

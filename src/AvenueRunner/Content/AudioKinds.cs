@@ -6,12 +6,14 @@ namespace AvenueRunner.Content;
 /// <summary>
 /// Asset kinds for sounds made at load time:
 /// <code>
-/// { "id": "sndJump", "kind": "sound", "name": "Jump", "tail": 0.02,
+/// { "id": "sndJump", "kind": "sound", "name": "Jump", "tail": 0.02, "gain": 0.8,
 ///   "layers": [ { "wave": "Square", "from": 300, "to": 900, "duration": 0.2, "volume": 0.5, "decay": 8 } ] }
 /// { "id": "musicLoop", "kind": "music", "name": "Street loop", "tempo": 118, "root": 45,
 ///   "progression": [0, 8, 3, 10], "bars": 16, "seed": 5 }
 /// </code>
 /// A layer's fields are those of <see cref="SoundRecipes.Layer"/>; the music is a <see cref="SoundRecipes.Music"/> loop.
+/// A sound is scaled to a common peak and then by its <c>gain</c> (0 to 1, default 1), so that frequent
+/// sounds can be authored softer than rare ones.
 /// </summary>
 public static class AudioKinds
 {
@@ -29,8 +31,8 @@ public static class AudioKinds
     public static AudioClip MakeSound(JsonTree def, ContentLoader loader)
     {
         foreach (var (key, value) in def.Members)
-            if (key is not ("id" or "kind" or "name" or "layers" or "tail"))
-                throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail)");
+            if (key is not ("id" or "kind" or "name" or "layers" or "tail" or "gain"))
+                throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail, gain)");
         var layersNode = ContentLoader.Required(def, "layers");
         var layers = (List<SoundRecipes.Layer>)loader.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
         if (layers.Count == 0) throw layersNode.Error("sound.layers", "a sound needs at least one layer");
@@ -42,10 +44,24 @@ public static class AudioKinds
                 throw layersNode.Items[i].Error($"{at}.duration", $"start and duration must lie within 0..{MaxSeconds} s, and the duration above 0");
             if (!(l.from > 0f) || !(l.to > 0f))
                 throw layersNode.Items[i].Error($"{at}.from", "frequencies must be above 0 Hz");
+            // A fading envelope only: a negative decay grows without bound and would end as noise or silence.
+            if (!(l.decay >= 0f) || !(l.attack >= 0f))
+                throw layersNode.Items[i].Error($"{at}.decay", "the attack and the decay must be 0 or more");
+            if (!(l.volume >= 0f && l.volume <= 4f))
+                throw layersNode.Items[i].Error($"{at}.volume", "the volume must be 0 to 4");
+            if (!(l.duty > 0f && l.duty < 1f))
+                throw layersNode.Items[i].Error($"{at}.duty", "the duty cycle must lie between 0 and 1");
+            if (!(MathF.Abs(l.vibrato) <= 24f))
+                throw layersNode.Items[i].Error($"{at}.vibrato", "the vibrato must be at most 24 semitones");
         }
         float tail = def["tail"] is { } t ? (float)t.AsNumber("sound.tail") : 0.02f;
         if (tail < 0f || tail > 5f) throw def["tail"]!.Error("sound.tail", "the tail must be 0 to 5 s");
-        return new AudioClip(Name(def), SoundRecipes.Render(layers, tail), SoundRecipes.SampleRate, 1);
+        float gain = def["gain"] is { } g ? (float)g.AsNumber("sound.gain") : 1f;
+        if (!(gain > 0f && gain <= 1f)) throw def["gain"]!.Error("sound.gain", "the gain must be above 0 and at most 1");
+        var samples = SoundRecipes.Render(layers, tail);
+        if (gain != 1f)
+            for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return new AudioClip(Name(def), samples, SoundRecipes.SampleRate, 1);
     }
 
     public static AudioClip MakeMusic(JsonTree def, ContentLoader loader)

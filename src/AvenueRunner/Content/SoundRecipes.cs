@@ -99,7 +99,6 @@ public static class SoundRecipes
         float barLength = 4 * beat;
         int total = (int)(bars * barLength * SampleRate);
         var buffer = new float[total];
-        var rng = new Random(seed);
         var melodyRng = new Random(seed * 31 + 7);
         int[] minorish = { 0, 3, 7, 10 };
         int[] majorish = { 0, 4, 7, 11 };
@@ -141,7 +140,6 @@ public static class SoundRecipes
                 AddNoiseHit(buffer, tb + beat / 2, 0.03f, 0.07f, 60f, 9000f);
                 AddNoiseHit(buffer, tb, 0.03f, 0.05f, 60f, 9000f);
             }
-            _ = rng;
         }
         Normalise(buffer, 0.8f);
         return buffer;

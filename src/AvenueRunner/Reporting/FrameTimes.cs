@@ -35,7 +35,8 @@ public sealed class FrameTimes
         for (int i = 0; i < _buckets.Length; i++)
         {
             seen += _buckets[i];
-            if (seen >= rank) return Math.Min((i + 0.5) * BucketSeconds, _max);
+            // The last bucket holds every longer frame too: the longest is all that is known of them.
+            if (seen >= rank) return i == _buckets.Length - 1 ? _max : Math.Min((i + 0.5) * BucketSeconds, _max);
         }
         return _max;
     }

@@ -45,6 +45,9 @@ public sealed class SessionWatch
         engine.Log.LineWritten += OnLine;
     }
 
+    /// <summary>Pictures of the session's moments, when asked for.</summary>
+    public MomentShots? Moments { get; set; }
+
     public FrameTimes Work { get; } = new();
     public FrameTimes PlayWork { get; } = new();
     public IReadOnlyList<string> Visits => _visits;
@@ -100,14 +103,14 @@ public sealed class SessionWatch
         WatchScreen();
         WatchRun();
         WatchTrack();
+        Moments?.AfterFrame(this);
     }
 
-    /// <summary>A run is under way on the game screen and nothing covers it.</summary>
+    /// <summary>A run is under way and nothing covers it (the runner exists only while the game screen is up).</summary>
     private bool InPlay()
     {
         var run = GameAttribute.gameAttribute;
-        return _screen == SceneEnum.Game && run != null && run.isPlaying && !run.pause && run.life > 0f
-               && Controller.instace != null && !_engine.Ads.SuspendsGame;
+        return run != null && run.isPlaying && !run.pause && run.life > 0f && Controller.instace != null && !_engine.Ads.SuspendsGame;
     }
 
     private void WatchScreen()
@@ -148,9 +151,9 @@ public sealed class SessionWatch
         if (run.distance > BestDistance) BestDistance = run.distance;
         if (alive && run.isPlaying && runner != null && run.speed > HighestSpeed) HighestSpeed = run.speed;
 
-        // A fresh run: distance and revivals cleared, the runner on its feet on the game screen. Counted when
+        // A fresh run: distance and revivals cleared, the runner on its feet. Counted when
         // that state begins, or when the runner is put back on its start line while in it (a restart).
-        bool fresh = runner != null && _screen == SceneEnum.Game && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
+        bool fresh = runner != null && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
         bool putBack = runner != null && runner == _lastRunner && z < _lastZ - 1f;
         if (fresh && (!_wasFresh || putBack)) RunsStarted++;
 
@@ -203,6 +206,7 @@ public sealed class SessionWatch
     public void Fill(RunReport r)
     {
         r.Screens = _visits.ToArray();
+        if (Moments != null) r.Extra["momentShots"] = Moments.Taken;
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in Enum.GetValues<SceneEnum>())
             if (s != SceneEnum.None) counts[s.ToString()] = _screenCounts[(int)s];

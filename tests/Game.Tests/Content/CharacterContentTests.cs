@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Content;
+using AvenueRunner.Game.Frontend;
 using Xunit.Abstractions;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
@@ -95,6 +96,66 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void The_game_screen_offers_every_runner_at_speeds_these_tests_cover()
+    {
+        using var game = new RealGame();
+        var run = game.Engine.FindComponent<GameAttribute>()!;
+        var driver = game.Engine.FindComponent<GameController>()!;
+        // The jumps and rolls below are proven at the two ends of this range.
+        Assert.InRange(run.starterSpeed, StartSpeed, CapSpeed);
+        Assert.InRange(driver.speedMax, run.starterSpeed, CapSpeed);
+        var names = new List<string>();
+        foreach (var template in driver.playerPref)
+        {
+            Assert.True(template.IsTemplate && template.GetComponent<Controller>() != null, $"{template.Name} is not a runner template");
+            names.Add(template.Name);
+        }
+        using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var expected = new List<string>();
+        foreach (var id in RunnerIds(loader)) expected.Add(loader.Objects[id].Name);
+        Assert.Equal(expected, names);
+    }
+
+    /// <summary>The colours a model wears, to tell one look from another.</summary>
+    private static string Look(SceneObject o)
+    {
+        var colours = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>()) colours.Add(r.material!.color.ToString());
+        return string.Join(",", colours);
+    }
+
+    [Fact]
+    public void The_shop_sells_every_runner_and_the_title_shows_the_selected_one()
+    {
+        using var game = new RealGame();
+        var driver = game.Engine.FindComponent<GameController>()!;
+        var shop = game.Engine.FindComponent<ShopCharacter>()!;
+        var title = game.Engine.FindComponent<TitleCharacter>()!;
+        int n = driver.playerPref.Length;
+        Assert.Equal(n, shop.players.Length);
+        Assert.Equal(n, title.players.Length);
+        // Free, then each dearer than the last, and all reachable by play.
+        Assert.Equal(0, shop.players[0].price);
+        for (int i = 1; i < n; i++) Assert.InRange(shop.players[i].price, shop.players[i - 1].price + 1, 5000);
+        for (int i = 0; i < n; i++)
+        {
+            var runner = driver.playerPref[i];
+            Assert.Equal(runner.Name, shop.players[i].name);
+            // The row slides with the shop's object, and what is shown and sold is what then runs.
+            Assert.True(shop.players[i].player.Transform.IsChildOf(shop.Transform), $"{shop.players[i].name} is not in the shop's row");
+            Assert.Equal(Look(runner), Look(shop.players[i].player));
+            Assert.Equal(Look(runner), Look(title.players[i]));
+        }
+        // Showing the title's stage again, after a selection, shows the selected runner alone.
+        game.Engine.Preferences.SetInt("SelectPlayer", 2);
+        var stage = title.Owner.Parent!;
+        stage.SetActive(false);
+        stage.SetActive(true);
+        for (int i = 0; i < n; i++) Assert.Equal(i == 2, title.players[i].activeSelf);
+    }
+
     [Theory]
     [MemberData(nameof(Runners))]
     public void Every_clip_is_there_plays_as_the_manager_expects_and_poses_every_bone(string id)
@@ -177,6 +238,9 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     /// life is plentiful so that every attempt is counted and the run never ends.</summary>
     private static RunFixture Playing(string id, float speed, out Controller runner, out Platform.Content.ContentLoader loader)
     {
+        // Whole-content loads elsewhere in the test run can leave managers' instances behind (the ad
+        // manager's among them), which the fixture's play screen would then call.
+        RealGame.ForgetStatics();
         // The track is "loading" until the driver holds the authored runner, so that it spawns that one.
         var f = new RunFixture(loaded: false);
         var files = new List<(string, byte[])>(CharacterFiles()) { ItemsFile() };

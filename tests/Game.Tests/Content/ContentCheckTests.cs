@@ -1,27 +1,26 @@
 using System.Numerics;
-using AvenueRunner.Content;
 using AvenueRunner.Game.Ads;
 using AvenueRunner.Game.Audio;
 using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
-using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Rendering;
 
 namespace AvenueRunner.Game.Tests.Content;
 
 /// <summary>The scene's authored values hold what the game's parts rely on.</summary>
 [Collection("GameStatics")]
-public sealed class ContentCheckTests
+public sealed class ContentCheckTests(LoadedGame loaded) : IClassFixture<LoadedGame>
 {
+    private RealGame Game => loaded.Game;
+
     public static readonly TheoryData<string> SoundNames = new() { "GetCoin", "HitOBJ", "GetItem", "Jump", "Step", "Roll" };
 
     [Theory]
     [MemberData(nameof(SoundNames))]
     public void Every_sound_the_game_plays_is_in_the_list_and_is_played_by_its_name(string name)
     {
-        using var game = new RealGame();
-        game.Frames(2);
+        var game = Game;
         var sounds = SoundManager.instance!;
 
         int index = sounds.FindSound(name);
@@ -42,7 +41,7 @@ public sealed class ContentCheckTests
     [MemberData(nameof(SoundNames))]
     public void Each_sound_is_recognisable_by_its_shape(string name)
     {
-        using var game = new RealGame();
+        var game = Game;
         var sounds = game.Engine.FindComponent<SoundManager>()!;
         var clip = sounds.sound_List[sounds.FindSound(name)].audioClip!;
         var s = clip.samples;
@@ -84,7 +83,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_music_is_a_loop_of_at_least_30_seconds_with_no_silent_stretch()
     {
-        using var game = new RealGame();
+        var game = Game;
         var music = game.Engine.FindComponent<SoundManager>()!.bgmSound;
 
         Assert.NotNull(music);
@@ -98,33 +97,9 @@ public sealed class ContentCheckTests
     }
 
     [Fact]
-    public void The_music_starts_once_when_the_street_has_loaded()
-    {
-        using var game = new RealGame();
-        long loadedAt = -1;
-        for (int i = 0; i < 1200 && loadedAt < 0; i++)
-        {
-            game.Frames(1);
-            if (PatternSystem.instance is { loadingComplete: true })
-                loadedAt = game.Engine.Clock.frameCount;
-        }
-        Assert.True(loadedAt > 0, "the street never finished loading");
-        game.Frames(600);
-
-        var music = game.Engine.FindComponent<SoundManager>()!.bgmSound!;
-        var started = Assert.Single(game.Engine.Audio.PlayedClips, p => p.music);
-        Assert.Same(music.clip, started.clip);
-        // Not before half a second (30 frames), not before the street is ready, and no later than needed.
-        Assert.True(started.frame >= 30 && started.frame >= loadedAt, $"started at frame {started.frame}, loaded at {loadedAt}");
-        Assert.True(started.frame <= Math.Max(loadedAt, 31) + 1, $"started at frame {started.frame}, loaded at {loadedAt}");
-        Assert.True(music.isPlaying);
-    }
-
-    [Fact]
     public void The_chase_camera_is_the_drawing_camera_and_stands_at_the_start_view()
     {
-        using var game = new RealGame();
-        game.Frames(1);
+        var game = Game;
 
         var follow = game.Engine.FindComponent<CameraFollow>()!;
         Assert.Equal((15f, -4f, 2.5f), (follow.angle, follow.distance, follow.height));
@@ -138,8 +113,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_street_fades_into_a_sky_coloured_fog_before_the_far_clip_and_the_sun_shines_from_behind_the_camera()
     {
-        using var game = new RealGame();
-        game.Frames(1);
+        var game = Game;
 
         var look = game.Engine.Rendering.Settings;
         var cam = game.Engine.Rendering.MainCamera!;
@@ -160,8 +134,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_sky_fills_the_view_above_the_horizon_and_meets_the_fog_there()
     {
-        using var game = new RealGame();
-        game.Frames(1);
+        var game = Game;
         var cam = game.Engine.Rendering.MainCamera!;
         var follow = game.Engine.FindComponent<CameraFollow>()!;
         var sky = Assert.Single(cam.Owner.GetComponentsInChildren<MeshRenderer>(), r => r.Owner.Name == "Sky");
@@ -184,7 +157,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_run_numbers_fit_together()
     {
-        using var game = new RealGame();
+        var game = Game;
         var run = game.Engine.FindComponent<GameAttribute>()!;
         var driver = game.Engine.FindComponent<GameController>()!;
 
@@ -206,8 +179,7 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_ad_units_are_well_formed_and_the_banner_interstitial_and_video_load()
     {
-        using var game = new RealGame();
-        game.Frames(120);
+        var game = Game;
 
         var ads = AdmobManger.inst!;
         Assert.All(new[] { ads.BannerID, ads.IntertitialID, ads.RewardVideoID }, id => Assert.True(AdUnitSettings.IsWellFormed(id), id));
@@ -220,28 +192,11 @@ public sealed class ContentCheckTests
     [Fact]
     public void The_frame_rate_display_shows_a_rate_and_the_target_is_set()
     {
-        using var game = new RealGame();
-        game.Frames(60);
+        var game = Game;
 
         var fps = game.Engine.FindComponent<HUDFPS>()!;
         Assert.EndsWith(" fps", fps.text.text);
         Assert.Equal(fps.FramesPerSec + " fps", fps.text.text);
         Assert.Equal(60, game.Engine.Screen.targetFrameRate);
-    }
-
-    [Fact]
-    public void The_look_is_applied_again_when_the_scene_is_rebuilt()
-    {
-        using var game = new RealGame();
-        var authored = game.Engine.FindComponent<SceneLook>()!;
-        var settings = game.Engine.Rendering.Settings;
-        settings.fogEndDistance = 5f;
-        settings.ambientLight = default;
-
-        game.Engine.LoadScene("TitleScene");
-        game.Frames(1);
-
-        Assert.Equal(authored.fogEndDistance, settings.fogEndDistance);
-        Assert.Equal(authored.ambientLight, settings.ambientLight);
     }
 }

@@ -1,0 +1,235 @@
+using System.Numerics;
+using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform.Interface;
+using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Game.Tests.Content;
+
+/// <summary>The authored screens of the real content, driven through their own buttons on the headless backend.</summary>
+[Collection("GameStatics")]
+public sealed class UiContentTests
+{
+    /// <summary>The real game plus the ways a player reaches its screens: taps on what is drawn.</summary>
+    private sealed class Player : IDisposable
+    {
+        public readonly RealGame Game;
+
+        public Player(int width = 1280, int height = 720, int coins = 0)
+        {
+            Game = new RealGame(width, height);
+            if (coins > 0) Game.Engine.Preferences.SetInt("Coin", coins);
+            Frames(1);
+            Screens = ScenesManager.instance!;
+        }
+
+        public ScenesManager Screens { get; }
+        public SceneObject Root(SceneEnum screen) => Screens.scenes.First(s => s.scene == screen).objs[0];
+        public long NextFrame => Game.Engine.Clock.frameCount + 1;
+        public GameAttribute Run => GameAttribute.gameAttribute!;
+        public ShopCharacter Shop => Game.Engine.FindComponent<ShopCharacter>()!;
+        public PlayGuiManager Play => PlayGuiManager.instace!;
+
+        /// <summary>Runs frames, closing a full-screen advertisement as soon as it may be closed, as a player would.</summary>
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (Game.Engine.Ads.SuspendsGame) Game.Engine.Ads.CloseShown();
+                Game.Engine.RunFrame();
+            }
+        }
+
+        public void FramesUntil(Func<bool> done, int limit = 3000)
+        {
+            for (int i = 0; i < limit && !done(); i++) Frames(1);
+            Assert.True(done(), "the awaited state did not come\n" + Game.Problems());
+        }
+
+        /// <summary>Presses and releases the pointer on the middle of <paramref name="r"/> (window pixels, top left).</summary>
+        public void Tap(Rect r)
+        {
+            Assert.True(r.width > 0 && r.height > 0, $"nothing to tap at {r}");
+            var p = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+            var s = Game.Engine.Screen;
+            Assert.True(p.X >= 0 && p.Y >= 0 && p.X < s.width && p.Y < s.height, $"{r} is off the {s.width} × {s.height} window");
+            Game.Backend.Timeline.PointerDown(NextFrame, p).PointerUp(NextFrame + 1, p);
+            Frames(3);
+        }
+
+        public void TapRetained(SceneObject root, string name) => Tap(Find(root, name).GetComponent<UiRect>()!.ScreenRect);
+
+        public void TapShop(ShopCharacter.Button b)
+        {
+            Tap(GUI_Calculate.RectWithScrren_WidthAndHeight_Sizeheight(Game.Engine.Screen,
+                new Vector2(b.rect.x, b.rect.y), new Vector2(b.rect.width, b.rect.height)));
+            // Let the row settle where the press sent it.
+            FramesUntil(() => Shop.Transform.position == Shop.point[Shop.indexSelect]);
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    private static SceneObject Find(SceneObject root, string name)
+    {
+        if (root.Name == name) return root;
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = TryFind(t.GetChild(i).Owner, name);
+            if (found != null) return found;
+        }
+        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
+    }
+
+    private static SceneObject? TryFind(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+            if (TryFind(o.Transform.GetChild(i).Owner, name) is { } f) return f;
+        return null;
+    }
+
+    private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
+
+    private static void OnlyShown(Player p, SceneEnum screen)
+    {
+        foreach (var s in new[] { SceneEnum.Splash, SceneEnum.Title, SceneEnum.Shop, SceneEnum.Game })
+            Assert.True(p.Root(s).activeSelf == (s == screen), $"{s} is {(p.Root(s).activeSelf ? "shown" : "hidden")} while {screen} should be the only screen");
+    }
+
+    [Fact]
+    public void A_player_walks_from_the_splash_to_the_title_the_shop_the_game_and_through_a_pause_with_the_real_buttons()
+    {
+        using var p = new Player(coins: 700);
+        var camera = CameraFollow.instace!.Transform;
+
+        // The splash fills its bar while the street loads, then hands over to the title.
+        OnlyShown(p, SceneEnum.Splash);
+        var bar = p.Game.Engine.FindComponent<SplashController>()!.process;
+        p.FramesUntil(() => PatternSystem.instance!.loadingPercent >= 40f || p.Root(SceneEnum.Title).activeSelf);
+        // The bar reads the percentage at its own update, before the track's routine raises it in the frame.
+        if (!p.Root(SceneEnum.Title).activeSelf) Assert.InRange(bar.value, 0.01f, PatternSystem.instance!.loadingPercent * 0.01f);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        OnlyShown(p, SceneEnum.Title);
+        var titleView = (camera.position, camera.eulerAngles);
+
+        // Title → shop: the camera moves to the shop's own stage.
+        p.TapRetained(p.Root(SceneEnum.Title), "Shop Button");
+        OnlyShown(p, SceneEnum.Shop);
+        var spot = Find(p.Root(SceneEnum.Shop), "Shop Camera Spot").Transform;
+        Assert.True(Vector3.Distance(spot.position, camera.position) < 1e-3f, "the camera is not at the shop's spot");
+        var shop = p.Shop;
+        Assert.Equal("700", shop.guiLabelCoinCurrent.guiText.text);
+
+        // Browse to the next runner with the arrow, read its price, buy it with the buy button.
+        p.TapShop(shop.btnArrowLeft);
+        Assert.Equal(1, shop.indexSelect);
+        int price = shop.players[1].price;
+        Assert.InRange(price, 1, 700);
+        Assert.True(shop.guiLabelPrice.guiText.Enabled);
+        Assert.Equal(price.ToString(), shop.guiLabelPrice.guiText.text);
+        p.TapShop(shop.btnBuy);
+        Assert.Equal(700 - price, p.Game.Engine.Preferences.GetInt("Coin"));
+        Assert.Equal(1, p.Game.Engine.Preferences.GetInt("SelectPlayer"));
+        Assert.False(shop.guiLabelPrice.guiText.Enabled);
+
+        // Back: the title again, seen from where the camera stood before the shop.
+        p.TapShop(shop.btnBack);
+        OnlyShown(p, SceneEnum.Title);
+        Assert.True(Vector3.Distance(titleView.position, camera.position) < 1e-3f, "the camera did not come back from the shop");
+
+        // Play: the game screen starts a run with the runner just bought.
+        p.TapRetained(p.Root(SceneEnum.Title), "Play Button");
+        OnlyShown(p, SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+        Assert.True(Shown(p.Play.playGroup));
+        Assert.False(Shown(p.Play.pauseGroup));
+
+        // The pause picture of the heads-up display opens the pause panel and stops the run.
+        var pause = GUIManager.instance!.menuButtonSet.Single(b => b.buttonType == GUIManager.ButtonType.pause).guiTexture!;
+        Assert.True(pause.Enabled);
+        p.Tap(pause.DrawnRect());
+        Assert.True(p.Run.pause);
+        Assert.True(Shown(p.Play.pauseGroup));
+        Assert.True(Shown(p.Play.blackScreen));
+        float stopped = p.Run.distance;
+        p.Frames(30);
+        Assert.Equal(stopped, p.Run.distance);
+
+        // Resume: the panel goes and the run goes on.
+        p.TapRetained(p.Root(SceneEnum.Game), "Resume");
+        Assert.False(p.Run.pause);
+        Assert.False(Shown(p.Play.pauseGroup));
+        Assert.False(Shown(p.Play.blackScreen));
+        p.Frames(30);
+        Assert.True(p.Run.distance > stopped, "the run did not go on after resuming");
+        Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
+    }
+
+    public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
+
+    /// <summary>
+    /// Every picture each screen draws lies inside the window, and every text is at least 12 pixels high, at
+    /// both window shapes (the layout scales width and height by different factors, so a 4:3 window squeezes
+    /// positions more than sizes).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Every_screen_and_panel_fits_the_window_and_stays_readable(int width, int height)
+    {
+        using var p = new Player(width, height, coins: 5000);
+        var seen = new List<string>();
+        void Check(string what)
+        {
+            p.Frames(2);
+            int pictures = 0;
+            foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan())
+            {
+                if (c.Kind == DrawCommandKind.Texture)
+                {
+                    pictures++;
+                    Assert.True(c.Rect.x >= -0.5f && c.Rect.y >= -0.5f && c.Rect.xMax <= width + 0.5f && c.Rect.yMax <= height + 0.5f,
+                        $"{what} at {width} × {height}: {c.Texture?.name} at {c.Rect} leaves the window");
+                }
+                else if (c.Kind == DrawCommandKind.Text)
+                {
+                    Assert.True(c.FontSize >= 12, $"{what} at {width} × {height}: \"{c.Text}\" is only {c.FontSize} px high");
+                    Assert.True(c.Rect.x >= 0f && c.Rect.y >= 0f && c.Rect.x <= width && c.Rect.y <= height,
+                        $"{what} at {width} × {height}: \"{c.Text}\" is placed off the window at {c.Rect}");
+                }
+            }
+            Assert.True(pictures > 0, $"{what} draws no pictures");
+            seen.Add(what);
+        }
+
+        Check("the splash");
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        Check("the title");
+        p.Screens.Load(SceneEnum.Shop);
+        Check("the shop on its free runner");
+        p.TapShop(p.Shop.btnArrowLeft);
+        Check("the shop on a locked runner");
+        p.Screens.Load(SceneEnum.Title);
+        p.Screens.Load(SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 1f);
+        var runner = Controller.instace!;
+        runner.timeJump = runner.timeSprint = runner.timeMagnet = runner.timeMultiply = 9f;
+        Check("the run with every power-up");
+        Assert.All(GUIManager.instance!.itemStateSet, e => Assert.True(e.guiTexture!.Enabled, $"{e.name} shows no tile"));
+        p.Play.ClickOnPauseButton();
+        Check("the pause panel");
+        p.Play.ClickOnResumeGameButton();
+        p.Play.ShowSaveMe();
+        Assert.True(Shown(p.Play.savemeGroup));
+        Check("the save-me offer");
+        p.Play.ClickOnResideGameButton();
+        Assert.True(Shown(p.Play.resultGroup));
+        Check("the result");
+        Assert.Equal(8, seen.Count);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace AvenueRunner.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game played by the bot for ten minutes of game time, headless and strict (the first exception
+/// ends the program with exit code 1), judged from the report it writes at exit.
+/// </summary>
+public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
+{
+    private readonly HeadlessAutoplayRuns _runs;
+
+    public AutoplayHeadlessTests(HeadlessAutoplayRuns runs) { _runs = runs; }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(22)]
+    [InlineData(33)]
+    public void Ten_minutes_of_autoplay_visit_every_screen_buy_a_character_and_end_without_a_fault(int seed)
+    {
+        var outcome = _runs.Outcome(seed);
+        var r = outcome.Report;
+        string summary = Summary(r);
+
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {Text(r, "firstException")}; {summary}");
+        Assert.Equal("seconds", r.GetProperty("exitReason").GetString());
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+
+        var screens = r.GetProperty("screens").EnumerateArray().Select(static e => e.GetString()).ToList();
+        Assert.Equal("Splash", screens[0]);
+        Assert.Equal("Title", screens[1]);
+        Assert.Contains("Game", screens);
+        Assert.Contains("Shop", screens);
+
+        Assert.True(r.GetProperty("totalDistance").GetDouble() >= 2000, summary);
+        Assert.True(r.GetProperty("charactersBought").GetInt32() >= 1, summary);
+        Assert.True(r.GetProperty("saveMeOffers").GetInt32() >= 1, summary);
+        Assert.True(r.GetProperty("resultsShown").GetInt32() >= 1, summary);
+        Assert.True(r.GetProperty("runsStarted").GetInt32() >= r.GetProperty("resultsShown").GetInt32(), summary);
+
+        Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
+        Assert.Equal(r.GetProperty("framesRun").GetInt64(), r.GetProperty("invariantChecks").GetInt64());
+    }
+
+    private static string Text(JsonElement r, string name) => r.TryGetProperty(name, out var v) ? v.ToString() : "-";
+
+    private static string Summary(JsonElement r)
+    {
+        string Get(string name) => Text(r, name);
+        return $"screens {Get("screenCounts")}, runs {Get("runsStarted")}, deaths {Get("deaths")}, offers {Get("saveMeOffers")}, "
+             + $"revivals {Get("revivalsPaid")}, results {Get("resultsShown")}, distance {Get("totalDistance")}, "
+             + $"coins {Get("coinsCollected")}/{Get("coinsBanked")}, bought {Get("charactersBought")}";
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text.Json;
+using AvenueRunner.Game.Tests.Window;
+using AvenueRunner.Platform.Tests;
+
+namespace AvenueRunner.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The bot plays the game in a real window for ninety seconds of game time, and the pictures it saves of the
+/// title, the shop, a run and the result are looked at: each is a real picture, carries its text, and the run
+/// shows the runner in the lower middle of the screen.
+/// </summary>
+public sealed class AutoplayWindowTests : IClassFixture<GameWindowDisplay>
+{
+    private readonly GameWindowDisplay _display;
+
+    public AutoplayWindowTests(GameWindowDisplay display) { _display = display; }
+
+    [WindowGameTests.WindowGameFact]
+    public void Ninety_seconds_of_autoplay_in_the_window_show_the_title_the_shop_a_run_and_the_result()
+    {
+        using var host = new HostProcess(_display.Name, "--autoplay", "--seconds", "90", "--seed", "5", "--mute", "--strict",
+            "--moment-shots", "{data}/shots");
+        var outcome = host.Finish(TimeSpan.FromMinutes(6));
+        var r = outcome.Report;
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        Assert.False(r.GetProperty("headless").GetBoolean());
+        Assert.True(r.GetProperty("frameWorkMedianMs").GetDouble() > 0);
+
+        string shots = Path.Combine(outcome.DataDir, "shots");
+        foreach (var (name, screen) in new[] { ("title", "Title"), ("shop", "Shop"), ("run", "Game"), ("result", "Game") })
+        {
+            string png = Path.Combine(shots, name + ".png");
+            Assert.True(File.Exists(png), $"no picture of the {name}: the session showed {r.GetProperty("screens")}");
+            var note = JsonDocument.Parse(File.ReadAllText(Path.Combine(shots, name + ".json"))).RootElement;
+            Assert.Equal(screen, note.GetProperty("screen").GetString());
+
+            var image = WindowPng.Load(png);
+            var (colours, spread) = ShotCheck.Variety(image);
+            Assert.True(colours >= 200 && spread >= 15, $"the {name} looks blank: {colours} colours, brightness spread {spread:0.0}");
+            // Text the interface says it shows must be drawn where it says; on the run, the heads-up numbers.
+            var drawn = new List<string>();
+            foreach (var t in note.GetProperty("texts").EnumerateArray())
+            {
+                var rect = t.GetProperty("rect");
+                int x = (int)rect[0].GetSingle(), y = (int)rect[1].GetSingle();
+                int edges = ShotCheck.TextEdges(image, x, y, x + (int)rect[2].GetSingle(), y + (int)rect[3].GetSingle());
+                if (edges >= 12) drawn.Add(t.GetProperty("text").GetString()!);
+            }
+            Assert.True(drawn.Count > 0, $"the {name} shows none of its texts: {note.GetProperty("texts")}");
+            if (name == "run") Assert.Contains(drawn, static t => int.TryParse(t, out _));
+
+            if (name == "run") RunnerInLowerMiddle(image, note);
+        }
+    }
+
+    private static void RunnerInLowerMiddle(WindowPng image, JsonElement note)
+    {
+        Assert.True(note.TryGetProperty("runner", out var rect), "the run's note has no runner");
+        float x = rect[0].GetSingle(), y = rect[1].GetSingle(), w = rect[2].GetSingle(), h = rect[3].GetSingle();
+        float cx = x + w / 2, bottom = y + h;
+        Assert.InRange(cx, image.Width * 0.35f, image.Width * 0.65f);
+        Assert.InRange(bottom, image.Height * 0.5f, image.Height * 1.0f);
+        Assert.True(h > image.Height * 0.1f, $"the runner is only {h:0} pixels tall");
+        // Something is drawn there: the figure, not a flat stretch of road.
+        var (colours, _) = ShotCheck.Variety(image, (int)x, (int)y, (int)(x + w), (int)(y + h));
+        Assert.True(colours >= 12, $"the runner's place holds only {colours} colours");
+    }
+}
