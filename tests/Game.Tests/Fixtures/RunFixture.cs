@@ -226,9 +226,6 @@ public sealed class RunFixture : IDisposable
         SoundManager.instance = null;
         PatternSystem.instance = null;
         PlayGuiManager.instace = null;
-        // A whole-content load elsewhere leaves these behind; a play screen built here must not call into them.
-        AvenueRunner.Game.Ads.AdmobManger.inst = null;
-        AvenueRunner.Game.Ads.AdmobManger.isBannerShow = false;
         AvenueRunner.Game.Frontend.ScenesManager.instance = null;
         Building.instance = null;
         Item.instance = null;
