@@ -44,6 +44,7 @@ public sealed class BotDriver
     private readonly float[,] _value = new float[Steps + CrossSteps + 1, 3];
 
     private readonly Dictionary<Item, Collider[]> _shapes = new(ReferenceEqualityComparer.Instance);
+    private PatternSystem? _shapesOf;
     private readonly List<Collider> _scratch = new();
     private readonly Item?[] _judged = new Item?[64];
     private readonly bool[] _overlooked = new bool[64];
@@ -74,6 +75,12 @@ public sealed class BotDriver
             for (int k = 0; k <= Steps; k++) _goodies[p, k] = 0;
         }
 
+        // A reloaded scene brings new pools: forget the old clones' shapes.
+        if (!ReferenceEquals(track, _shapesOf))
+        {
+            _shapes.Clear();
+            _shapesOf = track;
+        }
         var floors = track.queneFloor;
         for (int f = 0; f < floors.Count; f++)
         {
