@@ -15,7 +15,7 @@ namespace AvenueRunner.Game.Tests.Window;
 
 /// <summary>
 /// The real game in a real window, for tests that drive it from outside (xdotool): it goes to the game screen
-/// once the track is laid, says "ready" on stdout when a run is under way, and at the end writes as JSON what
+/// once the track is laid, says "ready" on stdout when a run is under way (advertisements are off), and at the end writes as JSON what
 /// the engine saw — pointer presses and releases, the runner's commands and running positions, pauses.
 /// The runner gets a large life so that obstacles cannot end the run while the test plays. The program ends
 /// after the given seconds, or when its standard input closes or reads "quit".
@@ -25,6 +25,7 @@ public static class WindowGameRun
     public const string Mode = "window-game";
     public const string ReadyLine = "ready";
     private const int SettleFrames = 30;
+    private const float StartZ = -5f;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -48,7 +49,8 @@ public static class WindowGameRun
         var log = new EngineLog { EchoToStderr = false };
         var engine = new Engine(new RaylibBackend(new RaylibBackendOptions { Mute = true, MeasureFromFrame = 0 }),
             new EngineOptions { Seed = 5, Log = log });
-        GameSetup.Build(engine, new HostOptions());
+        // No interstitial: its card would hold the run until closed.
+        GameSetup.Build(engine, new HostOptions { NoAds = true });
 
         var pointer = new List<object>();
         var commands = new List<object>();
@@ -87,7 +89,8 @@ public static class WindowGameRun
             if (runner == null || run == null || entered == 0) continue;
             if (readyFrame == 0)
             {
-                if (!run.isPlaying || frame < entered + SettleFrames) continue;
+                // Under way: the fresh run has put the runner on the start line and it has left it.
+                if (!run.isPlaying || frame < entered + SettleFrames || runner.Transform.position.Z < StartZ + 0.5f) continue;
                 readyFrame = frame;
                 run.life = 1000f;
                 lastPosition = runner.positionStand;
