@@ -45,7 +45,6 @@ public sealed class AutoplayBot : IInputSource
     private bool _shopDue = true;
     private bool _resultHandled;
     private bool _offerHandled;
-    private int _revivalsPaid;
     private bool _swipeNext;
     private ShopCharacter? _shop;
 
@@ -201,18 +200,15 @@ public sealed class AutoplayBot : IInputSource
         if (pay == null || pay.Owner.Parent is not { activeInHierarchy: true }) return;
         _offerHandled = true;
         if (!ShouldPay(engine, run)) return; // the countdown runs out into the result
-        if (UiLocator.Clickable(pay))
-        {
-            _revivalsPaid++;
-            Click(pay, frame, 20);
-        }
+        if (UiLocator.Clickable(pay)) Click(pay, frame, 20);
     }
 
-    /// <summary>The first revival of the session is always bought; later ones only when the shop's next
-    /// character stays affordable, and never more than two in a run, so that runs still end.</summary>
+    /// <summary>The offer is only made when the balance covers it. The first revival of a run is always bought;
+    /// a second only when the shop's next character stays affordable, and never a third, so that runs still end
+    /// and coins are left for the shop.</summary>
     private bool ShouldPay(Engine engine, GameAttribute run)
     {
-        if (_revivalsPaid == 0) return true;
+        if (run.revivalCount == 0) return true;
         if (run.revivalCount >= 2) return false;
         int balance = GameData.LoadCoin(engine);
         int cost = 200 * (run.revivalCount + 1);

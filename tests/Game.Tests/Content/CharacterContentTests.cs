@@ -1,7 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Content;
 using AvenueRunner.Game.Frontend;
-using Xunit.Abstractions;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
@@ -13,6 +12,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using Xunit.Abstractions;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -25,12 +25,12 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
 {
     private const float Dt = 1f / 60f;
     // The track's shared numbers: a jump-over barrier at most 0.9 high and 0.8 deep; a roll-under
-    // barrier whose lowest part is 1.2 above the road; the item lanes; the running positions.
+    // barrier whose lowest part is 1.2 above the road (its top here as high as a tall blocker).
     private const float JumpBarrierHeight = 0.9f, BarrierDepth = 0.8f, RollBarrierBottom = 1.2f, RollBarrierTop = 2.6f;
     private const float StartSpeed = 5f, CapSpeed = 20f;
 
-    /// <summary>The character files: the shared clips and one file per runner. The file that hangs the
-    /// runners into the scene's lists (it refers to objects of other files) is left out.</summary>
+    /// <summary>The character files: the shared clips and one file per runner. The files that hang the
+    /// runners into the scene (they refer to objects of other files) are left out.</summary>
     private static IReadOnlyList<(string Name, byte[] Bytes)> CharacterFiles()
     {
         var all = ContentFiles.Read(ContentFiles.Locate());
@@ -78,7 +78,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         var loader = GameSetup.BuildScene(engine, CharacterFiles());
         var ids = RunnerIds(loader);
         Assert.True(ids.Count >= 4, $"only {ids.Count} runners");
-        // Looks are told apart by the set of colours a runner wears and the shape of its parts.
+        // Looks are told apart by the set of colours a runner wears.
         var looks = new HashSet<string>();
         foreach (var id in ids)
         {

@@ -45,8 +45,8 @@ public sealed class PassabilityTests
     [MemberData(nameof(Scripts))]
     public void The_step_model_follows_the_real_runner_frame_by_frame(string script, (int Frame, Cmd Command)[] commands)
     {
-        using var content = new StreetContent();
-        var tuning = content.Tunings[0];
+        RunnerTuning tuning;
+        using (var content = new StreetContent()) tuning = content.Tunings[0];
         using var f = new RunFixture(character: c => { c.touchInput = false; c.gravity = tuning.Gravity; c.jumpValue = tuning.JumpValue; });
         var runner = f.StartRun();
         f.Frames(3);
@@ -81,6 +81,30 @@ public sealed class PassabilityTests
         Cmd.Up => Key.W,
         _ => Key.S,
     };
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void The_hazards_searched_are_where_the_generator_lays_them(int pattern)
+    {
+        using var c = new StreetContent();
+        var t = c.Track;
+        // Start-up floors carry the default pattern; the first stands at z = 32.
+        t.defaulPattern = pattern;
+        for (int i = 0; i < 900 && !t.loadingComplete; i++) c.Engine.RunFrame();
+        Assert.True(t.loadingComplete);
+        var floor = t.queneFloor[0];
+        var expected = StreetLayout.Lay(t, new[] { pattern }, floor.floorObj.Transform.position.Z);
+        var laid = new List<(Vector3 Min, Vector3 Max)>();
+        foreach (var item in floor.getItem)
+        {
+            if (item.typeItem is not (Item.TypeItem.Obstacle or Item.TypeItem.Obstacle_Roll or Item.TypeItem.Moving_Obstacle)) continue;
+            var volume = item.Owner.Components.OfType<Collider>().First(v => v.isTrigger);
+            laid.Add(volume.WorldBounds);
+        }
+        Assert.Equal(expected.Count, laid.Count);
+        foreach (var h in expected)
+            Assert.Contains(laid, b => Vector3.Distance(b.Min, h.Min) < 1e-3f && Vector3.Distance(b.Max, h.Max) < 1e-3f);
+    }
 
     [Fact]
     public void The_runner_stands_on_the_authored_floor_where_the_model_puts_it()

@@ -109,5 +109,12 @@ public sealed class StreetContent : IDisposable
         return null;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        // The scene's managers registered themselves; later tests must not find them.
+        Fixtures.RunFixture.ClearStatics();
+        Game.Ads.AdmobManger.inst = null;
+        Game.Frontend.ScenesManager.instance = null;
+    }
 }

@@ -6,6 +6,7 @@ using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using Xunit.Abstractions;
 using Kind = AvenueRunner.Game.Items.Item.TypeItem;
 
 namespace AvenueRunner.Game.Tests.Content;
@@ -18,6 +19,10 @@ namespace AvenueRunner.Game.Tests.Content;
 [Collection("GameStatics")]
 public sealed class StreetContentTests
 {
+    private readonly ITestOutputHelper _out;
+
+    public StreetContentTests(ITestOutputHelper output) => _out = output;
+
     [Fact]
     public void The_tables_hold_enough_patterns_and_a_valid_default()
     {
@@ -221,6 +226,8 @@ public sealed class StreetContentTests
     {
         using var c = new StreetContent();
         var t = c.Track;
+        _out.WriteLine($"floor {Triangles(t.floor_Pref!)} triangles");
+        foreach (var o in t.building_Pref.Concat(t.item_Pref)) _out.WriteLine($"{o.Name} {Triangles(o)} triangles");
         Assert.InRange(Triangles(t.floor_Pref!), 1, 400);
         Assert.All(t.building_Pref, b => Assert.InRange(Triangles(b), 1, 600));
         Assert.All(t.item_Pref, i => Assert.InRange(Triangles(i), 1, 400));

@@ -18,8 +18,10 @@ public sealed class AutoplayWindowTests : IClassFixture<GameWindowDisplay>
     [WindowGameTests.WindowGameFact]
     public void Ninety_seconds_of_autoplay_in_the_window_show_the_title_the_shop_a_run_and_the_result()
     {
-        using var host = new HostProcess(_display.Name, "--autoplay", "--seconds", "90", "--seed", "5", "--mute", "--strict",
-            "--moment-shots", "{data}/shots");
+        // A slightly clumsier bot than the default, so that a run surely ends within the ninety seconds
+        // however the window's frame times fall (at 0.9 a first run can outlast them).
+        using var host = new HostProcess(_display.Name, "--autoplay", "--autoplay-skill", "0.75", "--seconds", "90", "--seed", "5",
+            "--mute", "--strict", "--moment-shots", "{data}/shots");
         var outcome = host.Finish(TimeSpan.FromMinutes(6));
         var r = outcome.Report;
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");

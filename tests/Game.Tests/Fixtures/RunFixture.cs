@@ -1,4 +1,5 @@
 using System.Numerics;
+using AvenueRunner.Game.Ads;
 using AvenueRunner.Game.Audio;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
@@ -225,8 +226,13 @@ public sealed class RunFixture : IDisposable
         SoundManager.instance = null;
         PatternSystem.instance = null;
         PlayGuiManager.instace = null;
+        AvenueRunner.Game.Frontend.ScenesManager.instance = null;
         Building.instance = null;
         Item.instance = null;
+        // The real content carries an ad manager; one left by a game run elsewhere (the host tests) belongs
+        // to a disposed world, and the play screen would ask it for an interstitial.
+        AdmobManger.inst = null;
+        AdmobManger.isBannerShow = false;
     }
 
     public void Dispose()
