@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Makes docs/screenshots/*.png (the title, the shop, a run, a run with a power-up, the save-me offer and the
 # result) from one autoplay session in a private X server. Needs xvfb-run (apt-get install xvfb xauth).
-# Usage: tools/screenshots.sh [SECONDS] [SEED]   (defaults: 240 seconds of game time, seed 5)
+# Usage: tools/screenshots.sh [SECONDS] [SEED]   (defaults: 600 seconds of game time, seed 5: long enough to bank
+# the coins the save-me offer asks for)
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
-seconds="${1:-240}"
+seconds="${1:-600}"
 seed="${2:-5}"
 out="docs/screenshots"
 work="$(mktemp -d)"
@@ -31,3 +32,5 @@ for name in title shop run powerup saveme result; do
   fi
 done
 echo "$taken pictures in $out"
+# The session's figures, for the record.
+grep -E '"(runsStarted|resultsShown|bestScore|totalDistance|frameWorkMedianMs|frameWorkP99Ms|playBytesPerFrame)"' "$work/report.json" | tr -d ' ,'
