@@ -50,6 +50,23 @@ public sealed class RunnerAnimationTests
     }
 
     [Theory]
+    [InlineData("Jump")]
+    [InlineData("TurnLeft")]
+    [InlineData("TurnRight")]
+    [InlineData("Dead")]
+    public void A_roll_cut_short_by_another_state_ends_isRoll_in_that_frame(string next)
+    {
+        using var f = Spawned();
+        var anim = f.Anim;
+        anim.animationState = anim.RollState;
+        f.Frames(2);
+        Assert.True(f.Runner.isRoll);
+        anim.animationState = State(anim, next);
+        f.Frames(1);
+        Assert.False(f.Runner.isRoll);
+    }
+
+    [Theory]
     [InlineData(5f, 1.5f)]
     [InlineData(10f, 3f)]
     [InlineData(2.5f, 0.75f)]

@@ -46,6 +46,13 @@ public static class WindowFixtureRun
         var engine = new Engine(backend, new EngineOptions { Seed = 1, Log = log });
         engine.Screen.targetFrameRate = o.Uncapped ? 0 : 60;
         var parts = FixtureScene.Build(engine, o.Objects, o.Mode);
+        if (o.TickerTexts > 0)
+        {
+            // Made before the measured frames, so that only drawing them is measured.
+            var ticker = new string[o.TickerTexts];
+            for (int i = 0; i < ticker.Length; i++) ticker[i] = "Distance " + (1000 + i * 7) + " m";
+            parts.Interface.Ticker = ticker;
+        }
 
         var sizes = new List<int[]> { new[] { engine.Screen.width, engine.Screen.height } };
         var focus = new List<object>();

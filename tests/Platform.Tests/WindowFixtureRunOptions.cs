@@ -22,6 +22,8 @@ public sealed record WindowFixtureRunOptions
     /// <summary>Stop once the fixture's button was clicked this many times (0 = never).</summary>
     public int UntilClicks { get; init; }
     public bool Mute { get; init; } = true;
+    /// <summary>Show this many distinct texts, a new one every frame (0 = none).</summary>
+    public int TickerTexts { get; init; }
 
     public static WindowFixtureRunOptions Parse(string[] args)
     {
@@ -46,6 +48,7 @@ public sealed record WindowFixtureRunOptions
                 "--resize-at" => o with { ResizeAt = ParseResize(Next()) },
                 "--until-clicks" => o with { UntilClicks = int.Parse(Next()) },
                 "--sound" => o with { Mute = false },
+                "--ticker" => o with { TickerTexts = int.Parse(Next()) },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }

@@ -143,6 +143,18 @@ public sealed class WindowTests
         Assert.True(c.R > 200 && c.B < 60, $"image centre after the resize is {c}");
     }
 
+    [WindowFact]
+    public void Drawing_costs_no_garbage_even_with_a_new_text_every_frame_and_400_merged_objects()
+    {
+        string report = Path.Combine(Path.GetTempPath(), "ar-window-" + Guid.NewGuid().ToString("N"), "alloc.json");
+        var r = WindowProcess.RunFixture(_display.Name, "--objects", "400", "--mode", "merged", "--ticker", "400",
+            "--frames", "330", "--report", report);
+        Assert.True(r.ExitCode == 0, $"fixture exited {r.ExitCode}: {r.Stderr}");
+        var json = WindowProcess.ReadReport(report);
+        Assert.Equal(300, json.GetProperty("measuredFrames").GetInt64());
+        Assert.Equal(0.0, json.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]

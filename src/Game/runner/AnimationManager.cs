@@ -57,7 +57,13 @@ public class AnimationManager : Component
         animationState = RunState;
     }
 
-    protected override void OnUpdate() => animationState?.Invoke();
+    protected override void OnUpdate()
+    {
+        // A roll cut short by a jump or a turn is over: left set, the runner would pass every roll
+        // obstacle untouched until its next roll finished.
+        if (controller != null && animationState != RollState) controller.isRoll = false;
+        animationState?.Invoke();
+    }
 
     public void Run()
     {

@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<StaticGroup, MergedGroup> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticGroup> _staleGroups = new();
+    private readonly Dictionary<EngineMaterial, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -266,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             merged.LastSeenFrame = _frame;
             // Members come and go with their renderers being enabled; the count catches a missed Invalidate.
-            if (merged.Version != group.Version || merged.MemberCount != group.Members.Count) merged.Rebuild(group);
+            if (merged.Version != group.Version || merged.MemberCount != group.Members.Count) merged.Rebuild(group, _mergeBuilders);
             var model = group.Transform.LocalToWorld * Mirror;
             for (int p = 0; p < merged.Parts.Count; p++)
                 Add(merged.Parts[p].Mesh, merged.Parts[p].Material, model, eyeRh);

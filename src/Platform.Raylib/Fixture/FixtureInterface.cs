@@ -22,6 +22,8 @@ public sealed class FixtureInterface : Component
     private string _keyText = "Last key: none";
 
     public int Clicks { get; private set; }
+    /// <summary>Texts shown one a frame in turn (a running number, as a score would be), or null.</summary>
+    public string[]? Ticker { get; set; }
     public Rect LabelRect => new(24f, 20f, 520f, 44f);
     public Rect ButtonRect => new(24f, 76f, 220f, 56f);
     public Rect ImageRect => new(Engine.Screen.width - 24f - 112f, 20f, 112f, 112f);
@@ -49,6 +51,8 @@ public sealed class FixtureInterface : Component
             _buttonText = "Clicked " + Clicks;
         }
         gui.Label(new Rect(24f, Engine.Screen.height - 56f, 600f, 32f), _keyText, _small);
+        if (Ticker is { Length: > 0 } ticker)
+            gui.Label(new Rect(24f, Engine.Screen.height - 96f, 600f, 32f), ticker[(int)(Engine.Clock.frameCount % ticker.Length)], _small);
         if (_image != null) gui.DrawTexture(ImageRect, _image);
     }
 }

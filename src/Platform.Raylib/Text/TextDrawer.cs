@@ -4,22 +4,20 @@ using static Raylib_cs.Raylib;
 
 namespace AvenueRunner.Platform.Raylib.Text;
 
-/// <summary>Draws texts aligned in a rectangle, line by line, from cached UTF-8 without garbage.</summary>
+/// <summary>Draws texts aligned in a rectangle, line by line, from UTF-8 encoded into a reused buffer: no garbage.</summary>
 internal sealed unsafe class TextDrawer
 {
     public const float Spacing = 0f;
     private readonly FontLibrary _fonts;
-    private readonly Utf8Cache _utf8 = new();
+    private readonly Utf8Scratch _utf8 = new();
 
     public TextDrawer(FontLibrary fonts) { _fonts = fonts; }
-
-    public Utf8Cache Cache => _utf8;
 
     /// <summary>Horizontal: 0 left, 1 centre, 2 right. Vertical: 0 top, 1 middle, 2 bottom.</summary>
     public void Draw(string text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        fixed (byte* p = _utf8.Get(text)) DrawUtf8(p, x, y, w, h, size, bold, horizontal, vertical, color);
+        fixed (byte* p = _utf8.Encode(text)) DrawUtf8(p, x, y, w, h, size, bold, horizontal, vertical, color);
     }
 
     /// <summary>A zero-terminated UTF-8 text (the caller keeps it alive for the call).</summary>
@@ -76,7 +74,7 @@ internal sealed unsafe class TextDrawer
         var font = _fonts.Get(size, false);
         float widest = 0f;
         int lines = 1;
-        fixed (byte* p = _utf8.Get(text))
+        fixed (byte* p = _utf8.Encode(text))
         {
             byte* start = p;
             while (true)
@@ -99,6 +97,6 @@ internal sealed unsafe class TextDrawer
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
         var font = _fonts.Get(size <= 0 ? 14 : size, bold);
-        fixed (byte* p = _utf8.Get(text)) return MeasureTextEx(font, (sbyte*)p, size <= 0 ? 14 : size, Spacing);
+        fixed (byte* p = _utf8.Encode(text)) return MeasureTextEx(font, (sbyte*)p, size <= 0 ? 14 : size, Spacing);
     }
 }

@@ -35,6 +35,7 @@ public sealed class RunnerStepModel
         float dt = Dt;
 
         // Animation manager (per-frame update, before the controller's routine).
+        if (!s.Rolling) s.IsRoll = false;
         if (s.Rolling)
         {
             if (!s.RollClipPlaying) { s.RollClipPlaying = true; s.RollClipTime = 0f; }

@@ -114,7 +114,5 @@ public sealed class StreetContent : IDisposable
         Engine.Dispose();
         // The scene's managers registered themselves; later tests must not find them.
         Fixtures.RunFixture.ClearStatics();
-        Game.Ads.AdmobManger.inst = null;
-        Game.Frontend.ScenesManager.instance = null;
     }
 }

@@ -27,9 +27,5 @@ public sealed class StreetHazard
     public float SpeedMove { get; }
     public bool Moving => SpeedMove > 0f;
 
-    /// <summary>How far it has driven back (along -z) at the frame being checked.</summary>
-    public float Travel;
-    public bool Started;
-
     public override string ToString() => $"{Name} z {Min.Z:0.##}..{Max.Z:0.##} x {Min.X:0.##}..{Max.X:0.##}";
 }
