@@ -46,6 +46,7 @@ public sealed class AutoplayBot : IInputSource
     private bool _resultHandled;
     private bool _offerHandled;
     private bool _swipeNext;
+    private bool _paidOnce;
     private ShopCharacter? _shop;
 
     public AutoplayBot(double skill, int seed)
@@ -203,12 +204,12 @@ public sealed class AutoplayBot : IInputSource
         if (UiLocator.Clickable(pay)) Click(pay, frame, 20);
     }
 
-    /// <summary>The offer is only made when the balance covers it. The first revival of a run is always bought;
-    /// a second only when the shop's next character stays affordable, and never a third, so that runs still end
-    /// and coins are left for the shop.</summary>
+    /// <summary>The offer is only made when the balance covers it. The first revival of the session is always
+    /// bought; later ones only while the shop's next character stays affordable (coins go to the shop first),
+    /// and never more than two in a run, so that runs still end.</summary>
     private bool ShouldPay(Engine engine, GameAttribute run)
     {
-        if (run.revivalCount == 0) return true;
+        if (!_paidOnce) return _paidOnce = true;
         if (run.revivalCount >= 2) return false;
         int balance = GameData.LoadCoin(engine);
         int cost = 200 * (run.revivalCount + 1);
