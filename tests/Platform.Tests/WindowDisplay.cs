@@ -1,27 +1,15 @@
-using System.Diagnostics;
+using AvenueRunner.Tests.Shared;
 
 namespace AvenueRunner.Platform.Tests;
 
-/// <summary>
-/// A private X server (Xvfb, 1280×720×24) for the window tests, on a display number the server picks itself
-/// (<c>-displayfd</c>) so that parallel runs never race for one, as <c>xvfb-run -a</c> can.
-/// </summary>
+/// <summary>The private X server the window tests draw on.</summary>
 public sealed class WindowDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private readonly PrivateXServer? _server;
 
     public WindowDisplay()
     {
-        if (!Available) return;
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        _server = Process.Start(psi)!;
-        _server.ErrorDataReceived += static (_, _) => { };
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } n || !int.TryParse(n.Trim(), out int number))
-            throw new InvalidOperationException("Xvfb did not report its display number");
-        Name = ":" + number;
+        if (Available) _server = new PrivateXServer();
     }
 
     /// <summary>Xvfb is installed (apt-get install xvfb; .ci/run installs it).</summary>
@@ -29,20 +17,9 @@ public sealed class WindowDisplay : IDisposable
 
     public static bool XdotoolAvailable => OnPath("xdotool");
 
-    public string Name { get; } = "";
+    public string Name => _server?.Name ?? "";
 
-    internal static bool OnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, program))) return true;
-        return false;
-    }
+    internal static bool OnPath(string program) => PrivateXServer.OnPath(program);
 
-    public void Dispose()
-    {
-        if (_server == null || _server.HasExited) return;
-        _server.Kill();
-        _server.WaitForExit(5000);
-        _server.Dispose();
-    }
+    public void Dispose() => _server?.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using AvenueRunner.Tests.Shared;
 
 namespace AvenueRunner.Game.Tests.Window;
 
@@ -6,33 +7,17 @@ namespace AvenueRunner.Game.Tests.Window;
 /// picks itself, and the tools those tests drive it with.</summary>
 public sealed class GameWindowDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private readonly PrivateXServer? _server;
 
     public GameWindowDisplay()
     {
-        if (!Available) return;
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        _server = Process.Start(psi)!;
-        _server.ErrorDataReceived += static (_, _) => { };
-        _server.BeginErrorReadLine();
-        var line = _server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } n || !int.TryParse(n.Trim(), out int number))
-            throw new InvalidOperationException("Xvfb did not report its display number");
-        Name = ":" + number;
+        if (Available) _server = new PrivateXServer();
     }
 
     /// <summary>Xvfb and xdotool are installed (.ci/run installs both).</summary>
-    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+    public static bool Available => PrivateXServer.OnPath("Xvfb") && PrivateXServer.OnPath("xdotool");
 
-    public string Name { get; } = "";
-
-    private static bool OnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-            if (File.Exists(Path.Combine(dir, program))) return true;
-        return false;
-    }
+    public string Name => _server?.Name ?? "";
 
     /// <summary>Runs xdotool on this display; returns its standard output.</summary>
     public string Xdotool(params string[] args)
@@ -63,11 +48,5 @@ public sealed class GameWindowDisplay : IDisposable
         return Process.Start(psi)!;
     }
 
-    public void Dispose()
-    {
-        if (_server == null || _server.HasExited) return;
-        _server.Kill();
-        _server.WaitForExit(5000);
-        _server.Dispose();
-    }
+    public void Dispose() => _server?.Dispose();
 }
