@@ -13,9 +13,9 @@ public static partial class HostSession
     /// otherwise the session's own start counts as the launch.</summary>
     public static long? LaunchTimestamp { get; set; }
 
-    private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted)
+    private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted, RunReport report)
     {
-        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted);
+        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report);
         if (options.Autoplay) engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed));
         if (options.MomentShots != null)
         {
@@ -27,7 +27,7 @@ public static partial class HostSession
 
     private static void FillWatched(RunReport report, SessionWatch? watch)
     {
-        watch?.Fill(report);
+        watch?.Finish();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         report.PeakWorkingSetBytes = self.PeakWorkingSet64;

@@ -43,7 +43,7 @@ public static partial class HostSession
                 });
                 report.Seed = engine.Random.Seed;
                 (build ?? GameSetup.Build)(engine, options);
-                watch = StartWatching(engine, options, started);
+                watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
             }

@@ -36,12 +36,13 @@ public sealed class SessionWatch
 
     private TrackInvariant? _invariant;
     private PatternSystem? _invariantTrack;
-    private int _charactersBought;
-
-    public SessionWatch(Engine engine, long launchTimestamp)
+    
+    /// <param name="figures">The report the watch counts into; a new one when none is given.</param>
+    public SessionWatch(Engine engine, long launchTimestamp, RunReport? figures = null)
     {
         _engine = engine;
         _launchTimestamp = launchTimestamp;
+        Figures = figures ?? new RunReport();
         engine.Log.LineWritten += OnLine;
     }
 
@@ -52,30 +53,9 @@ public sealed class SessionWatch
     public FrameTimes PlayWork { get; } = new();
     public IReadOnlyList<string> Visits => _visits;
     public SceneEnum Screen => _screen;
-    public double? SecondsToTitle { get; private set; }
-
-    public int RunsStarted { get; private set; }
-    public int Deaths { get; private set; }
-    public int SaveMeOffers { get; private set; }
-    public int RevivalsPaid { get; private set; }
-    public int ResultsShown { get; private set; }
-    public int BestScore { get; private set; }
-    public double BestDistance { get; private set; }
-    public double TotalDistance { get; private set; }
-    public double CoinsCollected { get; private set; }
-    public long CoinsBanked { get; private set; }
-    public int CharactersBought => _charactersBought;
-    public int FloorsRecycled { get; private set; }
-    public double HighestSpeed { get; private set; }
-
-    public long PlayFrames { get; private set; }
-    public double PlaySeconds { get; private set; }
-    public long PlayBytes { get; private set; }
-    public long PlayBytesMaxFrame { get; private set; }
-
-    public long InvariantChecks { get; private set; }
-    public long InvariantViolations { get; private set; }
-    public string? FirstViolation { get; private set; }
+    
+    /// <summary>The figures as counted so far; <see cref="Finish"/> adds the ones derived at the end.</summary>
+    public RunReport Figures { get; }
 
     public int ScreenCount(SceneEnum s) => _screenCounts[(int)s];
 
@@ -95,10 +75,10 @@ public sealed class SessionWatch
         if (_frameInPlay && InPlay())
         {
             PlayWork.Add(work);
-            PlayFrames++;
-            PlaySeconds += _engine.Clock.deltaTime;
-            PlayBytes += allocated;
-            if (allocated > PlayBytesMaxFrame) PlayBytesMaxFrame = allocated;
+            Figures.PlayFrames++;
+            Figures.PlaySeconds += _engine.Clock.deltaTime;
+            Figures.PlayBytesAllocated += allocated;
+            if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
         }
         WatchScreen();
         WatchRun();
@@ -120,8 +100,8 @@ public sealed class SessionWatch
         _screen = now;
         _visits.Add(now.ToString());
         _screenCounts[(int)now]++;
-        if (now == SceneEnum.Title && SecondsToTitle == null)
-            SecondsToTitle = Stopwatch.GetElapsedTime(_launchTimestamp).TotalSeconds;
+        if (now == SceneEnum.Title && Figures.SecondsToTitle == null)
+            Figures.SecondsToTitle = Stopwatch.GetElapsedTime(_launchTimestamp).TotalSeconds;
     }
 
     private void WatchRun()
@@ -135,32 +115,32 @@ public sealed class SessionWatch
         if (_seenRun)
         {
             float d = run.distance - _lastDistance;
-            if (d > 0f) TotalDistance += d;
+            if (d > 0f) Figures.TotalDistance += d;
             float c = run.coin - _lastCoin;
-            if (c > 0f) CoinsCollected += c;
-            if (run.revivalCount > _lastRevivals) RevivalsPaid += run.revivalCount - _lastRevivals;
-            if (runner != null && _wasAlive && !alive) Deaths++;
+            if (c > 0f) Figures.CoinsCollected += c;
+            if (run.revivalCount > _lastRevivals) Figures.RevivalsPaid += run.revivalCount - _lastRevivals;
+            if (runner != null && _wasAlive && !alive) Figures.Deaths++;
             if (_wasPlaying && !run.isPlaying)
             {
-                ResultsShown++;
+                Figures.ResultsShown++;
                 int score = (int)run.distance + 10 * (int)run.coin;
-                if (score > BestScore) BestScore = score;
-                CoinsBanked += (long)Math.Clamp(Math.Truncate((double)run.coin), 0d, int.MaxValue);
+                if (score > Figures.BestScore) Figures.BestScore = score;
+                Figures.CoinsBanked += (long)Math.Clamp(Math.Truncate((double)run.coin), 0d, int.MaxValue);
             }
         }
-        if (run.distance > BestDistance) BestDistance = run.distance;
-        if (alive && run.isPlaying && runner != null && run.speed > HighestSpeed) HighestSpeed = run.speed;
+        if (run.distance > Figures.BestDistance) Figures.BestDistance = run.distance;
+        if (alive && run.isPlaying && runner != null && run.speed > Figures.HighestSpeed) Figures.HighestSpeed = run.speed;
 
         // A fresh run: distance and revivals cleared, the runner on its feet. Counted when
         // that state begins, or when the runner is put back on its start line while in it (a restart).
         bool fresh = runner != null && run.isPlaying && alive && run.distance == 0f && run.revivalCount == 0;
         bool putBack = runner != null && runner == _lastRunner && z < _lastZ - 1f;
-        if (fresh && (!_wasFresh || putBack)) RunsStarted++;
+        if (fresh && (!_wasFresh || putBack)) Figures.RunsStarted++;
 
         var play = PlayGuiManager.instace;
         bool offer = play != null && !play.IsDestroyed && play.savemeGroup != null && play.savemeGroup.alpha > 0.5f
                      && play.saveMeUsingGold != null && play.saveMeUsingGold.Owner.Parent is { activeSelf: true };
-        if (offer && !_wasOffer) SaveMeOffers++;
+        if (offer && !_wasOffer) Figures.SaveMeOffers++;
 
         _seenRun = true;
         _wasFresh = fresh;
@@ -180,7 +160,7 @@ public sealed class SessionWatch
         if (track == null || track.IsDestroyed) return;
         float floorZ = track.posFloorLast.Z;
         if (track == _lastTrack && floorZ > _lastFloorZ && track.nextPosFloor > 0f)
-            FloorsRecycled += (int)MathF.Round((floorZ - _lastFloorZ) / track.nextPosFloor);
+            Figures.FloorsRecycled += (int)MathF.Round((floorZ - _lastFloorZ) / track.nextPosFloor);
         _lastTrack = track;
         _lastFloorZ = floorZ;
 
@@ -190,55 +170,41 @@ public sealed class SessionWatch
             _invariantTrack = track;
             _invariant = new TrackInvariant(track);
         }
-        InvariantChecks++;
+        Figures.InvariantChecks++;
         var violation = _invariant!.Violation();
         if (violation == null) return;
-        InvariantViolations++;
-        FirstViolation ??= $"frame {_engine.Clock.frameCount}: {violation}";
+        Figures.InvariantViolations++;
+        Figures.FirstInvariantViolation ??= $"frame {_engine.Clock.frameCount}: {violation}";
     }
 
     private void OnLine(LogLine line)
     {
-        if (line.Text.StartsWith(BuyLine, StringComparison.Ordinal)) Interlocked.Increment(ref _charactersBought);
+        if (line.Text.StartsWith(BuyLine, StringComparison.Ordinal)) Figures.CharactersBought++;
     }
 
-    /// <summary>Writes the figures into the report.</summary>
-    public void Fill(RunReport r)
+    /// <summary>Completes <see cref="Figures"/> at the end of the session: the screens, the frame-time quantiles
+    /// and the figures derived from the counts. Every other figure was counted into it as the frames ran.</summary>
+    public void Finish()
     {
+        var r = Figures;
         r.Screens = _visits.ToArray();
         if (Moments != null) r.Extra["momentShots"] = Moments.Taken;
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in Enum.GetValues<SceneEnum>())
             if (s != SceneEnum.None) counts[s.ToString()] = _screenCounts[(int)s];
         r.ScreenCounts = counts;
-        r.SecondsToTitle = SecondsToTitle;
-        r.RunsStarted = RunsStarted;
-        r.Deaths = Deaths;
-        r.SaveMeOffers = SaveMeOffers;
-        r.RevivalsPaid = RevivalsPaid;
-        r.ResultsShown = ResultsShown;
-        r.BestScore = BestScore;
-        r.BestDistance = Math.Round(BestDistance, 2);
-        r.TotalDistance = Math.Round(TotalDistance, 2);
-        r.CoinsCollected = Math.Round(CoinsCollected, 2);
-        r.CoinsBanked = CoinsBanked;
-        r.CharactersBought = CharactersBought;
-        r.FloorsRecycled = FloorsRecycled;
-        r.HighestSpeed = Math.Round(HighestSpeed, 3);
-        r.PlayFrames = PlayFrames;
-        r.PlaySeconds = Math.Round(PlaySeconds, 3);
-        r.PlayBytesAllocated = PlayBytes;
-        r.PlayBytesPerFrame = PlayFrames > 0 ? Math.Round((double)PlayBytes / PlayFrames, 2) : 0;
-        r.PlayBytesMaxFrame = PlayBytesMaxFrame;
+        r.BestDistance = Math.Round(r.BestDistance, 2);
+        r.TotalDistance = Math.Round(r.TotalDistance, 2);
+        r.CoinsCollected = Math.Round(r.CoinsCollected, 2);
+        r.HighestSpeed = Math.Round(r.HighestSpeed, 3);
+        r.PlaySeconds = Math.Round(r.PlaySeconds, 3);
+        r.PlayBytesPerFrame = r.PlayFrames > 0 ? Math.Round((double)r.PlayBytesAllocated / r.PlayFrames, 2) : 0;
         r.FrameWorkMedianMs = Ms(Work.Quantile(0.5));
         r.FrameWorkP99Ms = Ms(Work.Quantile(0.99));
+        r.FrameWorkMaxMs = Ms(Work.MaxSeconds);
         r.PlayFrameWorkMedianMs = Ms(PlayWork.Quantile(0.5));
         r.PlayFrameWorkP99Ms = Ms(PlayWork.Quantile(0.99));
-        r.FrameWorkMaxMs = Ms(Work.MaxSeconds);
-        r.InvariantChecks = InvariantChecks;
-        r.InvariantHeld = InvariantViolations == 0;
-        r.InvariantViolations = InvariantViolations;
-        r.FirstInvariantViolation = FirstViolation;
+        r.InvariantHeld = r.InvariantViolations == 0;
     }
 
     private static double Ms(double seconds) => Math.Round(seconds * 1000.0, 3);

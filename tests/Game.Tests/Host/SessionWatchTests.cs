@@ -63,7 +63,7 @@ public class SessionWatchTests
 
         f.StartRun();
         Frames(180);
-        Assert.Equal(1, watch.RunsStarted);
+        Assert.Equal(1, watch.Figures.RunsStarted);
         Assert.True(f.Run.distance > 0f);
         f.Run.coin += 12.9f;
         Frames(1);
@@ -82,18 +82,18 @@ public class SessionWatchTests
         f.Play.ClickOnRestartButton();
         Frames(30);
 
-        Assert.Equal(2, watch.RunsStarted);
-        Assert.Equal(2, watch.Deaths);
-        Assert.Equal(2, watch.SaveMeOffers);
-        Assert.Equal(1, watch.RevivalsPaid);
-        Assert.Equal(1, watch.ResultsShown);
-        Assert.Equal(12, watch.CoinsBanked);
-        Assert.Equal(12.9, watch.CoinsCollected, 3);
-        Assert.Equal(shownScore, watch.BestScore);
-        Assert.Equal(distance, watch.TotalDistance, 3);
-        Assert.True(watch.PlayFrames > 300 && watch.PlayFrames < 600, $"{watch.PlayFrames} frames in play");
-        Assert.Equal(watched, watch.InvariantChecks);
+        Assert.Equal(2, watch.Figures.RunsStarted);
+        Assert.Equal(2, watch.Figures.Deaths);
+        Assert.Equal(2, watch.Figures.SaveMeOffers);
+        Assert.Equal(1, watch.Figures.RevivalsPaid);
+        Assert.Equal(1, watch.Figures.ResultsShown);
+        Assert.Equal(12, watch.Figures.CoinsBanked);
+        Assert.Equal(12.9, watch.Figures.CoinsCollected, 3);
+        Assert.Equal(shownScore, watch.Figures.BestScore);
+        Assert.Equal(distance, watch.Figures.TotalDistance, 3);
+        Assert.True(watch.Figures.PlayFrames > 300 && watch.Figures.PlayFrames < 600, $"{watch.Figures.PlayFrames} frames in play");
+        Assert.Equal(watched, watch.Figures.InvariantChecks);
         Assert.Equal(watched, watch.Work.Count);
-        Assert.Equal(0, watch.InvariantViolations);
+        Assert.Equal(0, watch.Figures.InvariantViolations);
     }
 }
