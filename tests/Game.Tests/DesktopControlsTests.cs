@@ -16,7 +16,7 @@ public class DesktopControlsTests
 
         public Desk()
         {
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
             F = new RunFixture();
             F.Engine.CreateObject("desktop controls").AddComponent<DesktopControls>();
             F.StartRun();
@@ -41,7 +41,7 @@ public class DesktopControlsTests
         public void Dispose()
         {
             F.Dispose();
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
         }
     }
 

@@ -21,7 +21,7 @@ public class PlayScreenTests
 
         public Play(int storedCoins, bool withAds = false)
         {
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
             F = new RunFixture();
             if (withAds) F.Engine.CreateObject("ads").AddComponent<AdmobManger>();
             F.Engine.Preferences.SetInt("Coin", storedCoins);
@@ -48,7 +48,7 @@ public class PlayScreenTests
         public void Dispose()
         {
             F.Dispose();
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class RunStateTests
     [Fact]
     public void Reloading_the_scene_keeps_the_first_run_state_and_no_copies()
     {
-        RunFixture.ClearStatics();
+        GameStatics.Forget();
         using var e = new Platform.Engine(options: new Platform.EngineOptions { StrictExceptions = true });
         e.RegisterScene("Home", w => w.CreateObject("GameAttribute").AddComponent<GameAttribute>());
         e.LoadSceneNow("Home");
@@ -39,7 +39,7 @@ public sealed class RunStateTests
         Assert.Same(first, Assert.Single(e.FindComponents<GameAttribute>()));
         Assert.Same(first, GameAttribute.gameAttribute);
         Assert.Equal(12f, first.coin);
-        RunFixture.ClearStatics();
+        GameStatics.Forget();
     }
 
     [Fact]

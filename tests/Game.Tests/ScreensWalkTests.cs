@@ -41,8 +41,7 @@ public class ScreensWalkTests
 
         public GameWorld()
         {
-            RunFixture.ClearStatics();
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
             Engine = new Engine(Backend, new EngineOptions { Seed = 11, StrictExceptions = true });
             var e = Engine;
 
@@ -163,8 +162,7 @@ public class ScreensWalkTests
         public void Dispose()
         {
             Engine.Dispose();
-            RunFixture.ClearStatics();
-            ScreensFixture.ForgetStatics();
+            GameStatics.Forget();
         }
     }
 

@@ -240,7 +240,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     {
         // Whole-content loads elsewhere in the test run can leave managers' instances behind (the ad
         // manager's among them), which the fixture's play screen would then call.
-        RealGame.ForgetStatics();
+        GameStatics.Forget();
         // The track is "loading" until the driver holds the authored runner, so that it spawns that one.
         var f = new RunFixture(loaded: false);
         var files = new List<(string, byte[])>(CharacterFiles()) { ItemsFile() };

@@ -1,3 +1,4 @@
+using AvenueRunner.Game.Tests.Fixtures;
 using System.Text;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Platform;
@@ -12,7 +13,7 @@ public sealed class GameSetupTests : IDisposable
     public void Dispose()
     {
         Directory.Delete(_dir, recursive: true);
-        RealGame.ForgetStatics();
+        GameStatics.Forget();
     }
 
     private static (string, byte[]) File(string name, string json) => (name, Encoding.UTF8.GetBytes(json));

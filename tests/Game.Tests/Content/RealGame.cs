@@ -15,7 +15,7 @@ public sealed class RealGame : IDisposable
 
     public RealGame(int width = 1280, int height = 720, string? preferencesPath = null, bool playMode = true)
     {
-        ForgetStatics();
+        GameStatics.Forget();
         Backend = new HeadlessBackend(width, height);
         Engine = new Engine(Backend, new EngineOptions
         {
@@ -43,15 +43,9 @@ public sealed class RealGame : IDisposable
         return string.Join("\n", lines);
     }
 
-    public static void ForgetStatics()
-    {
-        RunFixture.ClearStatics();
-        ScreensFixture.ForgetStatics();
-    }
-
     public void Dispose()
     {
         Engine.Dispose();
-        ForgetStatics();
+        GameStatics.Forget();
     }
 }

@@ -113,6 +113,6 @@ public sealed class StreetContent : IDisposable
     {
         Engine.Dispose();
         // The scene's managers registered themselves; later tests must not find them.
-        Fixtures.RunFixture.ClearStatics();
+        Fixtures.GameStatics.Forget();
     }
 }

@@ -103,7 +103,7 @@ public class BotDriverTests
 
     private static (RunFixture Fixture, Steering Steering) Start(double skill, float speed)
     {
-        ScreensFixture.ForgetStatics();
+        GameStatics.Forget();
         var f = new RunFixture(track: ObstacleStreet);
         for (int i = 0; i < 2000 && !f.Track.loadingComplete; i++) f.Frames(1);
         Assert.True(f.Track.loadingComplete);

@@ -44,7 +44,7 @@ public sealed class RunFixture : IDisposable
     public RunFixture(bool loaded = true, int width = 1280, int height = 720, string? preferencesPath = null,
         Action<Controller>? character = null, Action<Engine, PatternSystem>? track = null)
     {
-        ClearStatics();
+        GameStatics.Forget();
         Backend = new HeadlessBackend(width, height);
         Engine = new Engine(Backend, new EngineOptions { Seed = 7, PreferencesPath = preferencesPath, StrictExceptions = true });
 
@@ -216,28 +216,9 @@ public sealed class RunFixture : IDisposable
         return n;
     }
 
-    public static void ClearStatics()
-    {
-        GameAttribute.gameAttribute = null;
-        GameController.instace = null;
-        Controller.instace = null;
-        CameraFollow.instace = null;
-        GUIManager.instance = null;
-        SoundManager.instance = null;
-        PatternSystem.instance = null;
-        PlayGuiManager.instace = null;
-        AvenueRunner.Game.Frontend.ScenesManager.instance = null;
-        Building.instance = null;
-        Item.instance = null;
-        // The real content carries an ad manager; one left by a game run elsewhere (the host tests) belongs
-        // to a disposed world, and the play screen would ask it for an interstitial.
-        AdmobManger.inst = null;
-        AdmobManger.isBannerShow = false;
-    }
-
     public void Dispose()
     {
         Engine.Dispose();
-        ClearStatics();
+        GameStatics.Forget();
     }
 }

@@ -16,7 +16,7 @@ public sealed class ScreensFixture : IDisposable
 {
     public ScreensFixture(int width = 1280, int height = 720)
     {
-        ForgetStatics();
+        GameStatics.Forget();
         Backend = new HeadlessBackend(width, height);
         Engine = new Engine(Backend, new EngineOptions { StrictExceptions = true, Seed = 1 });
     }
@@ -27,14 +27,6 @@ public sealed class ScreensFixture : IDisposable
 
     /// <summary>The number of the frame the next <see cref="Frames"/> call runs first.</summary>
     public long NextFrame => Engine.Clock.frameCount + 1;
-
-    public static void ForgetStatics()
-    {
-        ScenesManager.instance = null;
-        AdmobManger.inst = null;
-        AdmobManger.isBannerShow = false;
-        PatternSystem.instance = null;
-    }
 
     public SceneObject Obj(string name, SceneObject? parent = null) => Engine.CreateObject(name, parent);
 
@@ -79,6 +71,6 @@ public sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        ForgetStatics();
+        GameStatics.Forget();
     }
 }

@@ -40,7 +40,7 @@ public class SessionWatchTests
     [Fact]
     public void The_watch_counts_runs_deaths_offers_revivals_results_and_banked_coins()
     {
-        ScreensFixture.ForgetStatics();
+        GameStatics.Forget();
         using var f = new RunFixture();
         f.Engine.Preferences.SetInt("Coin", 1000);
         var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp());
