@@ -84,7 +84,7 @@ public class PlayScreenTests
         p.Run.distance = 50f;
         p.Run.coin = 3f;
         p.Screen.ClickOnSaveMeButtonUsingCoin();
-        Assert.Equal(201, p.Stored);
+        Assert.Equal(1, p.Stored); // charged the 400 it showed
         Assert.Equal(1f, p.Run.life);
         Assert.Equal(1, p.Run.revivalCount);
         Assert.Equal(50f, p.Run.distance);
@@ -95,17 +95,17 @@ public class PlayScreenTests
     }
 
     [Fact]
-    public void Prices_rise_by_200_and_the_fifth_death_goes_straight_to_the_result()
+    public void Prices_rise_by_200_each_charged_as_shown_and_the_fifth_death_goes_straight_to_the_result()
     {
         using var p = new Play(100000);
         int stored = 100000;
-        for (int revival = 0; revival < 4; revival++)
+        foreach (int price in new[] { 400, 600, 800, 1000 })
         {
             p.Die();
             Assert.True(Play.Shown(p.Screen.savemeGroup));
-            Assert.Equal((400 + 200 * revival) + " Coin", p.Screen.goldTextOfSaveMe.text);
+            Assert.Equal(price + " Coin", p.Screen.goldTextOfSaveMe.text);
             p.Screen.ClickOnSaveMeButtonUsingCoin();
-            stored -= 200 * (revival + 1);
+            stored -= price;
             Assert.Equal(stored, p.Stored);
         }
         p.Die();
@@ -141,7 +141,7 @@ public class PlayScreenTests
         p.F.Frames(CountdownFrames);
         Assert.True(Play.Hidden(p.Screen.resultGroup));
         Assert.True(p.Run.isPlaying);
-        Assert.Equal(800, p.Stored);
+        Assert.Equal(600, p.Stored);
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public class ScreensWalkTests
     public void Splash_title_shop_game_save_me_result_restart_exit_and_back_to_the_title()
     {
         using var w = new GameWorld();
-        w.Engine.Preferences.SetInt("Coin", 1500);
+        w.Engine.Preferences.SetInt("Coin", 1700);
 
         // Splash until the track has loaded, then the title with the first character.
         w.Frames(1);
@@ -188,7 +188,7 @@ public class ScreensWalkTests
         Assert.False(w.Engine.Rendering.Settings.fog);
         w.Tap(NextRect);
         w.Tap(BuyRect);
-        Assert.Equal(1000, w.Stored);
+        Assert.Equal(1200, w.Stored);
         Assert.Equal("True", w.Engine.Preferences.GetString("Player_1"));
         Assert.Equal(1, w.Selected);
         w.Tap(PreviousRect);
@@ -209,7 +209,7 @@ public class ScreensWalkTests
         Assert.Equal("Character 1", w.Camera.target!.Name);
         Assert.Equal(0, w.Run.revivalCount);
 
-        // First death: 1000 stored coins buy the 400-coin offer, which charges 200.
+        // First death: 1200 stored coins buy the 400-coin offer, which charges the 400 it shows.
         w.Die();
         Assert.True(GameWorld.Shown(w.Play.savemeGroup));
         Assert.Equal("400 Coin", w.Play.goldTextOfSaveMe.text);

@@ -142,9 +142,13 @@ public class PlayGuiManager : Component
 
     public void ClickOnResideGameButton() => ShowResult();
 
+    /// <summary>What the coin revival costs after <paramref name="revivalCount"/> revivals: the price the
+    /// offer shows is the price charged.</summary>
+    public static int SaveMePrice(int revivalCount) => 400 + 200 * revivalCount;
+
     public void ClickOnSaveMeButtonUsingCoin()
     {
-        GameData.ChangeCoin(Engine, -200 * (GameAttribute.gameAttribute!.revivalCount + 1));
+        GameData.ChangeCoin(Engine, -SaveMePrice(GameAttribute.gameAttribute!.revivalCount));
         Revival();
     }
 
@@ -181,7 +185,7 @@ public class PlayGuiManager : Component
             HiddenAllGroup();
             EnableGroup(savemeGroup);
             EnableBlackScreen(true);
-            int price = 400 + 200 * run.revivalCount;
+            int price = SaveMePrice(run.revivalCount);
             int balance = GameData.LoadCoin(Engine);
             var coinOffer = saveMeUsingGold.Owner.Parent ?? saveMeUsingGold.Owner;
             if (price < balance)
