@@ -53,9 +53,10 @@ public class PlayGuiManager : Component
 
     protected override void OnEnable()
     {
+        // Registered first: the rest of the screen reaches it through this field even if starting the run fails.
+        instace = this;
         HiddenAllGroup();
         ClickOnRestartButton();
-        instace = this;
     }
 
     protected override void OnUpdate()
