@@ -67,6 +67,44 @@ public class PlayScreenTests
         Assert.True(Play.Hidden(p.Screen.blackScreen));
     }
 
+    /// <summary>Once the street is ready the in-run group is shown again every frame, under whatever panel hid it;
+    /// while the street is still loading nothing brings it back.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_run_group_comes_back_the_frame_after_it_was_hidden_once_the_track_is_ready(bool ready)
+    {
+        using var p = new Play(0);
+        p.F.Track.loadingComplete = ready;
+        p.Screen.ShowResult();
+        Assert.True(Play.Hidden(p.Screen.playGroup));
+        p.F.Frames(1);
+        Assert.Equal(ready, Play.Shown(p.Screen.playGroup));
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+    }
+
+    public enum Leave { Restart, Exit }
+
+    /// <summary>Restarting and leaving for the title each show the loaded interstitial.</summary>
+    [Theory]
+    [InlineData(Leave.Restart)]
+    [InlineData(Leave.Exit)]
+    public void Restarting_and_exiting_show_a_loaded_interstitial(Leave how)
+    {
+        using var p = new Play(0, withAds: true);
+        p.F.Engine.Ads.House.InterstitialInterval = 0f;
+        var manager = p.F.Engine.CreateObject("screens").AddComponent<ScenesManager>();
+        manager.loading = p.F.Engine.CreateObject("fade").AddComponent<UiImage>();
+        p.F.Frames(60); // the interstitial loads
+        Assert.True(AdmobManger.inst!.interstitial.IsLoaded());
+
+        if (how == Leave.Restart) p.Screen.ClickOnRestartButton();
+        else p.Screen.ClickOnExitButton();
+        Assert.True(p.F.Engine.Ads.SuspendsGame);
+        Assert.Same(p.F.Engine.Ads.Shown, AdmobManger.inst.interstitial);
+        Assert.Equal(1, p.F.Engine.Log.Count("<color=green>Show Interstitial Ads</color>"));
+    }
+
     [Theory]
     [InlineData(400, false)]
     [InlineData(401, true)]
