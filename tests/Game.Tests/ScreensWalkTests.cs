@@ -48,6 +48,9 @@ public class ScreensWalkTests
             e.CreateObject("ads").AddComponent<AdmobManger>();
             Run = e.CreateObject("GameAttribute").AddComponent<GameAttribute>();
             Camera = e.CreateObject("Main Camera").AddComponent<CameraFollow>();
+            // Authored where a run starts, behind the start line.
+            Camera.Transform.position = new Vector3(0f, 2.5f, -4f);
+            Camera.Transform.eulerAngles = new Vector3(15f, 0f, 0f);
             var hud = e.CreateObject("GUIManager");
             hud.AddComponent<CalOnGUI>();
             hud.AddComponent<GUIManager>();
@@ -260,5 +263,37 @@ public class ScreensWalkTests
         w.FramesUntil(() => w.Camera.target != null && w.Run.isPlaying && w.Run.distance > 1f);
         Assert.Equal("Character 1", w.Camera.target!.Name);
         Assert.False(character == w.Camera.target);
+    }
+    /// <summary>What the title shows: the camera's place and turn (the title's stage rides on it) and where each
+    /// floor of the ring stands.</summary>
+    private static string TitleView(GameWorld w)
+    {
+        var cam = w.Camera.Transform;
+        var floors = string.Join(" ", PatternSystem.instance!.queneFloor.Select(f => f.floorObj.Transform.position.Z).Order());
+        return $"camera {cam.position} {cam.eulerAngles}, floors at {floors}";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_a_run_for_the_title_shows_the_start_of_the_street_as_the_first_title_did(bool fromResult)
+    {
+        using var w = new GameWorld();
+        w.FramesUntil(() => w.Title.activeSelf);
+        w.Frames(90); // the start-up layout settles
+        string first = TitleView(w);
+
+        w.Home.PlayButtonClick();
+        w.FramesUntil(() => w.Run.isPlaying && w.Run.distance > 1f);
+        w.Run.life = 1000f;
+        w.FramesUntil(() => w.Run.distance > 150f, 2000);
+        Assert.NotEqual(first, TitleView(w));
+
+        if (fromResult) w.Play.ShowResult();
+        else w.Play.ClickOnPauseButton();
+        w.Play.ClickOnExitButton();
+        w.Frames(90);
+        Assert.True(w.Title.activeSelf);
+        Assert.Equal(first, TitleView(w));
     }
 }

@@ -137,6 +137,11 @@ public class PlayGuiManager : Component
             Destroy(cam.target);
             cam.target = null;
         }
+        // The title's stage rides on the camera: put it and the street back where the first title had them, or the
+        // title would stand wherever the run ended, among its obstacles and coins.
+        cam.StopAllRoutines();
+        cam.Reset();
+        if (PatternSystem.instance.IsAlive()) PatternSystem.instance!.Reseted();
         AdmobManger.inst?.ShowIntetrtitial();
         ScenesManager.instance!.Load(SceneEnum.Title);
     }
