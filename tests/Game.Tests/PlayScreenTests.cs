@@ -4,6 +4,7 @@ using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Scene;
 
@@ -103,6 +104,50 @@ public class PlayScreenTests
         Assert.True(p.F.Engine.Ads.SuspendsGame);
         Assert.Same(p.F.Engine.Ads.Shown, AdmobManger.inst.interstitial);
         Assert.Equal(1, p.F.Engine.Log.Count("<color=green>Show Interstitial Ads</color>"));
+    }
+
+    /// <summary>A panel button: clicks resume in the interface pass, after the frame's updates, as a real click does.</summary>
+    private sealed class ResumeButton : Component
+    {
+        public bool ClickNextPass;
+
+        protected override void OnInterface()
+        {
+            if (!ClickNextPass) return;
+            ClickNextPass = false;
+            PlayGuiManager.instace!.ClickOnResumeGameButton();
+        }
+    }
+
+    /// <summary>
+    /// The resume button acts after the runner has read the frame's keys, so a key that went down in the frame of the
+    /// click was read while the run still stood paused. Pressed with the click or after it, the key steers the runner
+    /// once the run goes on; one pressed while paused and held through the click does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(-2, false)]
+    public void A_key_pressed_with_or_after_the_click_on_resume_steers_once_the_run_goes_on(int keyFrameAfterClick, bool steers)
+    {
+        using var p = new Play(0);
+        p.F.Frames(10);
+        var runner = p.F.Runner;
+        Assert.Equal(Controller.Position.Middle, runner.positionStand);
+        p.Screen.ClickOnPauseButton();
+        p.F.Frames(5);
+        var button = p.F.Engine.CreateObject("resume").AddComponent<ResumeButton>();
+        p.F.Frames(1);
+
+        long click = p.F.Engine.Clock.frameCount + 3;
+        p.F.Backend.Timeline.KeyDown(click + keyFrameAfterClick, Key.A).KeyUp(click + keyFrameAfterClick + 6, Key.A);
+        p.F.Frames(2);
+        button.ClickNextPass = true;
+        p.F.Frames(1);
+        Assert.False(p.Run.pause);
+        p.F.Frames(20);
+        Assert.Equal(steers ? Controller.Position.Left : Controller.Position.Middle, runner.positionStand);
     }
 
     [Theory]

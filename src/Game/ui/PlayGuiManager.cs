@@ -115,6 +115,10 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
         EnableBlackScreen(false);
         GameAttribute.gameAttribute!.pause = false;
+        // A panel button clicks in the interface pass, after the runner has read this frame's input while the run
+        // still stood paused: what went down in this frame arms its key reader for the next one, as reading it
+        // now would have, so a key pressed with the click is not lost.
+        if (Engine.Input.anyKeyDown && Controller.instace.IsAlive()) Controller.instace!.activeInput = true;
     }
 
     public void ClickOnRestartButton()
