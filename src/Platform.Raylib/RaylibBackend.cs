@@ -200,9 +200,11 @@ public sealed class RaylibBackend : IBackend
         _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The engine's screen is what is drawn on: raylib's screen size keeps the window's size in full
+    /// screen, while the render size follows the surface in every mode.</summary>
     private static void SyncScreen(Engine engine)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
+        int w = GetRenderWidth(), h = GetRenderHeight();
         if (w > 0 && h > 0 && (w != engine.Screen.width || h != engine.Screen.height)) engine.Screen.Resize(w, h);
         engine.Screen.fullScreen = IsWindowFullscreen();
     }
