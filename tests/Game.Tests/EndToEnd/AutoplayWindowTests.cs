@@ -5,9 +5,9 @@ using AvenueRunner.Platform.Tests;
 namespace AvenueRunner.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The bot plays the game in a real window for ninety seconds of game time, and the pictures it saves of the
-/// title, the shop, a run and the result are looked at: each is a real picture, carries its text, and the run
-/// shows the runner in the lower middle of the screen.
+/// The bot plays the game in a real window for 35 seconds of game time (its pictures are all taken within about
+/// 20), and the pictures it saves of the title, the shop, a run and the result are looked at: each is a real
+/// picture, carries its text, and the run shows the runner in the lower middle of the screen.
 /// </summary>
 public sealed class AutoplayWindowTests : IClassFixture<GameWindowDisplay>
 {
@@ -16,18 +16,25 @@ public sealed class AutoplayWindowTests : IClassFixture<GameWindowDisplay>
     public AutoplayWindowTests(GameWindowDisplay display) { _display = display; }
 
     [WindowGameTests.WindowGameFact]
-    public void Ninety_seconds_of_autoplay_in_the_window_show_the_title_the_shop_a_run_and_the_result()
+    public void Autoplay_in_the_window_shows_the_title_the_shop_a_run_and_the_result()
     {
-        // A slightly clumsier bot than the default, so that a run surely ends within the ninety seconds
-        // however the window's frame times fall (at 0.9 a first run can outlast them).
-        using var host = new HostProcess(_display.Name, "--autoplay", "--autoplay-skill", "0.75", "--seconds", "90", "--seed", "5",
+        // A slightly clumsier bot than the default, so that a run surely ends well within the session however
+        // the window's frame times fall (at 0.9 a first run can outlast it).
+        using var host = new HostProcess(_display.Name, "--autoplay", "--autoplay-skill", "0.75", "--seconds", "35", "--seed", "5",
             "--mute", "--strict", "--moment-shots", "{data}/shots");
         var outcome = host.Finish(TimeSpan.FromMinutes(6));
         var r = outcome.Report;
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
         Assert.False(r.GetProperty("headless").GetBoolean());
-        Assert.True(r.GetProperty("frameWorkMedianMs").GetDouble() > 0);
+        // The frame work figures: quantiles in order, and half the frames each worked at least the median, which
+        // no more than all the session's real time can hold.
+        double median = r.GetProperty("frameWorkMedianMs").GetDouble(), p99 = r.GetProperty("frameWorkP99Ms").GetDouble();
+        double max = r.GetProperty("frameWorkMaxMs").GetDouble();
+        Assert.True(0 < median && median <= p99 && p99 <= max, $"frame work median {median} ms, p99 {p99} ms, max {max} ms");
+        long frames = r.GetProperty("framesRun").GetInt64();
+        double realMs = r.GetProperty("realSeconds").GetDouble() * 1000;
+        Assert.True(median * (frames / 2) <= realMs, $"a median of {median} ms over {frames} frames cannot fit in {realMs:0} ms");
 
         string shots = Path.Combine(outcome.DataDir, "shots");
         foreach (var (name, screen) in new[] { ("title", "Title"), ("shop", "Shop"), ("run", "Game"), ("result", "Game") })
