@@ -114,6 +114,9 @@ public sealed class Preferences : IDisposable
         _writer.ReportTo(_log);
     }
 
+    /// <summary>Waits for the commits made so far to reach the disk, committing nothing new (for tests).</summary>
+    internal bool WaitForCommittedWrites() => _writer?.WaitUntilWritten(FlushTimeout) ?? true;
+
     /// <summary>Drops the changes made since the last commit: a frame cut short by a fault must not store half of
     /// what it was doing.</summary>
     public void DiscardUncommitted() => _values = _committed;
