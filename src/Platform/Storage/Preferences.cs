@@ -16,6 +16,13 @@ namespace AvenueRunner.Platform.Storage;
 /// </summary>
 public sealed class Preferences : IDisposable
 {
+    /// <summary>
+    /// Test hook: when this environment variable holds N, the process kills itself (SIGKILL) at the N-th write step,
+    /// counted over the whole process. The steps of a write: temporary file created, its bytes written, flushed to
+    /// disk, renamed over the file. Tests use it to prove that a kill at any step loses no transaction.
+    /// </summary>
+    public const string KillAtStepVariable = "AVENUE_RUNNER_PREFS_KILL_AT_STEP";
+
     /// <summary>How long <see cref="Flush"/> waits for a write before it gives up with an error.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(30);
 

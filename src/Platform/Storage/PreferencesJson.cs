@@ -45,6 +45,8 @@ internal static class PreferencesJson
         w.Write("\n}");
     }
 
+    /// <summary>Half of a surrogate pair, which no JSON reader takes back, leaves the UTF-8 encoder as the
+    /// replacement character.</summary>
     private static void WriteString(TextWriter w, string text)
     {
         Span<char> escape = stackalloc char[6];
@@ -60,12 +62,6 @@ internal static class PreferencesJson
             }
             w.Write(s[..i]);
             char c = s[i];
-            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                w.Write(s.Slice(i, 2));
-                s = s[(i + 2)..];
-                continue;
-            }
             switch (c)
             {
                 case '"': w.Write("\\\""); break;
@@ -73,10 +69,6 @@ internal static class PreferencesJson
                 case '\n': w.Write("\\n"); break;
                 case '\r': w.Write("\\r"); break;
                 case '\t': w.Write("\\t"); break;
-                case >= '\uD800' and <= '\uDFFF':
-                    // Half of a surrogate pair: no JSON reader takes it back, so it is stored as the replacement character.
-                    w.Write('\uFFFD');
-                    break;
                 default:
                     "\\u".CopyTo(escape);
                     ((int)c).TryFormat(escape[2..], out _, "x4", CultureInfo.InvariantCulture);
@@ -92,7 +84,6 @@ internal static class PreferencesJson
     {
         var chars = new List<char> { '"', '\\' };
         for (char c = '\0'; c < ' '; c++) chars.Add(c);
-        for (char c = '\uD800'; c <= '\uDFFF'; c++) chars.Add(c);
         return new string(chars.ToArray());
     }
 }

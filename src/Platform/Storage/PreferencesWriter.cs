@@ -13,13 +13,6 @@ namespace AvenueRunner.Platform.Storage;
 /// </summary>
 internal sealed class PreferencesWriter
 {
-    /// <summary>
-    /// Test hook: when set to N, the process kills itself (SIGKILL) at the N-th write step, counted over the
-    /// whole process. The steps of a write: temporary file created, its bytes written, flushed to disk, renamed
-    /// over the file. Tests use it to prove that a kill at any step loses no transaction.
-    /// </summary>
-    public const string KillAtStepVariable = "AVENUE_RUNNER_PREFS_KILL_AT_STEP";
-
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly string _path;
@@ -37,7 +30,7 @@ internal sealed class PreferencesWriter
     public PreferencesWriter(string path)
     {
         _path = path;
-        string? killAt = Environment.GetEnvironmentVariable(KillAtStepVariable);
+        string? killAt = Environment.GetEnvironmentVariable(Preferences.KillAtStepVariable);
         if (killAt != null && long.TryParse(killAt, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) _killAtStep = n;
     }
 
@@ -146,7 +139,7 @@ internal sealed class PreferencesWriter
             Step();
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) // any failure here is reported, never the end of the game on a background thread
         {
             // Play goes on with the values in memory; the next write stores them all.
             Queue(LogLevel.Error, aside
