@@ -39,11 +39,11 @@ public sealed class PreferencesCommitTests : IDisposable
         prefs.SetInt("SelectPlayer", 1);
 
         Assert.Equal(200, prefs.GetInt("Coin"));
-        Assert.True(prefs.WaitForCommittedWrites());
+        Assert.True(prefs.FlushCommitted());
         Assert.Equal(new Dictionary<string, string> { ["Coin"] = "700" }, OnDisk());
 
         prefs.Commit();
-        Assert.True(prefs.WaitForCommittedWrites());
+        Assert.True(prefs.FlushCommitted());
         Assert.Equal(new Dictionary<string, string> { ["Coin"] = "200", ["Player_1"] = "True", ["SelectPlayer"] = "1" }, OnDisk());
         Assert.Equal(0, _log.WarningCount + _log.ErrorCount);
     }
@@ -77,11 +77,11 @@ public sealed class PreferencesCommitTests : IDisposable
         engine.FinishBuilding(buyer);
 
         engine.RunFrames(1);
-        Assert.True(engine.Preferences.WaitForCommittedWrites());
+        Assert.True(engine.Preferences.FlushCommitted());
         Assert.False(File.Exists(PrefsPath));
 
         engine.RunFrames(1);
-        Assert.True(engine.Preferences.WaitForCommittedWrites());
+        Assert.True(engine.Preferences.FlushCommitted());
         Assert.Equal(new Dictionary<string, string> { ["Coin"] = "300", ["Player_1"] = "True" }, OnDisk());
     }
 
@@ -102,6 +102,20 @@ public sealed class PreferencesCommitTests : IDisposable
         engine.Dispose();
 
         Assert.Equal(new Dictionary<string, string> { ["Coin"] = "700" }, OnDisk());
+    }
+
+    [Fact]
+    public async Task A_flush_from_another_thread_in_the_middle_of_a_frame_writes_what_was_committed_and_leaves_the_rest_out()
+    {
+        var prefs = new Preferences(PrefsPath, _log);
+        prefs.SetInt("Coin", 700);
+        prefs.Commit();
+        prefs.SetInt("Coin", 200); // paid, and the character not yet handed over
+
+        Assert.True(await Task.Run(prefs.FlushCommitted));
+
+        Assert.Equal(new Dictionary<string, string> { ["Coin"] = "700" }, OnDisk());
+        Assert.Equal(200, prefs.GetInt("Coin"));
     }
 
     [Fact]

@@ -110,8 +110,8 @@ public sealed class Preferences : IDisposable
         _keepAside = false;
     }
 
-    /// <summary>Commits the changes made so far and waits until every commit is on disk. Called at exit, and by
-    /// any path that must end the process at once (the frame's logic should be complete by then).</summary>
+    /// <summary>Commits the changes made so far and waits until every commit is on disk. Called at exit, between
+    /// frames, on the thread that runs them (see <see cref="FlushCommitted"/> for other moments).</summary>
     public void Flush()
     {
         Commit();
@@ -121,8 +121,12 @@ public sealed class Preferences : IDisposable
         _writer.ReportTo(_log);
     }
 
-    /// <summary>Waits for the commits made so far to reach the disk, committing nothing new (for tests).</summary>
-    internal bool WaitForCommittedWrites() => _writer?.WaitUntilWritten(FlushTimeout) ?? true;
+    /// <summary>
+    /// Waits until what was committed so far is on disk, committing nothing new, so it is safe from any thread at any
+    /// moment — for a path that must end the process in the middle of a frame (a lost display): the frame's
+    /// unfinished changes are left out, whole. False when the write did not finish within <see cref="FlushTimeout"/>.
+    /// </summary>
+    public bool FlushCommitted() => _writer?.WaitUntilWritten(FlushTimeout) ?? true;
 
     /// <summary>Drops the changes made since the last commit: a frame cut short by a fault must not store half of
     /// what it was doing.</summary>
