@@ -46,8 +46,11 @@ internal sealed class PreferencesWriter
             if (_running) return;
             _running = true;
         }
-        new Thread(WriteWhilePending) { IsBackground = true, Name = "preferences writer" }.Start();
+        Start();
     }
+
+    // A pooled thread rather than a new one: handing a write over must cost the frame next to nothing.
+    private void Start() => ThreadPool.UnsafeQueueUserWorkItem(static w => w.WriteWhilePending(), this, preferLocal: false);
 
     /// <summary>Waits until every submitted snapshot is written (a snapshot whose write failed is tried once more).
     /// False when <paramref name="timeout"/> passed first.</summary>
@@ -61,7 +64,7 @@ internal sealed class PreferencesWriter
                 _pending = _failed;
                 _failed = null;
                 _running = true;
-                new Thread(WriteWhilePending) { IsBackground = true, Name = "preferences writer" }.Start();
+                Start();
             }
             while (_running)
             {
