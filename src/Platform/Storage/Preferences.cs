@@ -17,8 +17,8 @@ namespace AvenueRunner.Platform.Storage;
 public sealed class Preferences : IDisposable
 {
     /// <summary>
-    /// Test hook: when this environment variable holds N, the process kills itself (SIGKILL) at the N-th write step,
-    /// counted over the whole process. The steps of a write: temporary file created, its bytes written, flushed to
+    /// Test hook: when this environment variable holds N, the process kills itself (SIGKILL) at the N-th write step
+    /// of a store opened on a file, counted from its opening. The steps of a write: temporary file created, its bytes written, flushed to
     /// disk, renamed over the file. Tests use it to prove that a kill at any step loses no transaction.
     /// </summary>
     public const string KillAtStepVariable = "AVENUE_RUNNER_PREFS_KILL_AT_STEP";
