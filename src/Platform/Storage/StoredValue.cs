@@ -11,12 +11,8 @@ internal readonly record struct StoredValue(StoredKind Kind, long Number, string
     public string Describe()
     {
         const int Longest = 40;
-        string shown = Kind switch
-        {
-            StoredKind.Number => Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            StoredKind.Text => "the text \"" + Text + "\"",
-            _ => Text!,
-        };
-        return shown.Length <= Longest ? shown : shown[..Longest] + "…";
+        if (Kind == StoredKind.Number) return Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string shown = Text!.Length <= Longest ? Text : Text[..Longest] + "…";
+        return Kind == StoredKind.Text ? $"the text \"{shown}\"" : shown;
     }
 }
