@@ -53,7 +53,11 @@ public class AnimationManager : Component
     protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;
-        default_Speed_Run = GameAttribute.gameAttribute?.speed ?? 0f;
+        // The reference is the speed a run starts at. The live speed is no stand-in: a character is spawned
+        // before the play screen resets the run, so after a run that took speed steps it still holds that
+        // run's last speed, and the legs would crawl for every run until the next exit.
+        var run = GameAttribute.gameAttribute;
+        default_Speed_Run = run != null ? run.starterSpeed : 0f;
         animationState = RunState;
     }
 
