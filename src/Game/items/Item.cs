@@ -60,6 +60,19 @@ public partial class Item : Component
         itemActive = false;
         Transform.position = ParkingPosition;
         Transform.SetParent(null, keepWorld: true);
+        StopInPlay();
+    }
+
+    /// <summary>
+    /// Ends whatever the item was doing in play: a moving obstacle's drive and a magnet pull. Called when
+    /// the item is reset or goes back to its pool. Left running, a routine would act on the item's next
+    /// floor: a car placed again before its routine resumed would drive there at once, and a pulled coin
+    /// would fly on from its parking spot and be counted in a run it was never touched in.
+    /// </summary>
+    public void StopInPlay()
+    {
+        StopAllRoutines();
         useAbsorb = false;
+        PullArrived = false;
     }
 }
