@@ -433,6 +433,30 @@ public sealed class ItemsTests
     }
 
     [Fact]
+    public void The_coin_rotation_volume_starts_the_coin_clip_of_coins_it_reaches()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            float z = runner.Transform.position.Z;
+            Platform.Animation.ClipAnimation Spinning(Item coin)
+            {
+                var part = f.Engine.CreateObject("spin", coin.Owner, deferHooks: true);
+                var clips = part.AddComponent<Platform.Animation.ClipAnimation>();
+                clips.clips.Add(new Platform.Animation.AnimationClip { name = "CoinAnimation", length = 1f, wrapMode = Platform.Animation.WrapMode.Loop });
+                coin.itemRotate = part.AddComponent<ItemRotate>();
+                f.Engine.FinishBuilding(part);
+                return clips;
+            }
+            var near = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 12f)));
+            var far = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 60f)));
+            f.Frames(3);
+            Assert.True(near.IsPlaying("CoinAnimation"));
+            Assert.False(far.IsPlaying("CoinAnimation"));   // not reached yet
+        }
+    }
+
+    [Fact]
     public void The_coin_rotation_volume_sets_a_moving_obstacle_going_towards_the_runner()
     {
         var (f, runner) = Runner();
