@@ -1,7 +1,11 @@
 using System.Numerics;
+using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Tests.Content;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Game.Ui;
 
 namespace AvenueRunner.Game.Tests;
 
@@ -323,6 +327,47 @@ public sealed class RunStateTests
         f.Run.speed = 2f * f.Run.starterSpeed;
         f.Frames(1);
         Assert.Equal(2f * anim.run.speedAnimation, f.Clips["Run"].speed, 5);
+    }
+
+    [Fact]
+    public void In_the_real_game_a_run_after_exit_and_play_starts_at_the_start_speed_with_legs_to_match()
+    {
+        using var game = new RealGame();
+        // The breaks between runs show an interstitial; the player closes it as soon as it lets them.
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                game.Frames(1);
+                if (game.Engine.Ads.CanClose) game.Engine.Ads.CloseShown();
+            }
+        }
+        var title = game.Engine.FindComponent<HomeController>()!;
+        for (int i = 0; i < 3000 && !title.Owner.activeInHierarchy; i++) Frames(1);
+        Assert.True(title.Owner.activeInHierarchy, "the splash never led to the title");
+        title.PlayButtonClick();
+        Frames(400);
+        var run = GameAttribute.gameAttribute!;
+        var driver = GameController.instace!;
+        Assert.True(Controller.instace!.Transform.position.Z > 0f, "the first run did not get going");
+        Assert.Equal(run.starterSpeed, Controller.instace.animationManager.default_Speed_Run);
+
+        // The run has taken ten steps when the player pauses and goes home, then plays again.
+        driver.countAddSpeed = 10;
+        run.speed = run.starterSpeed + 10 * driver.speedAdd;
+        PlayGuiManager.instace!.ClickOnPauseButton();
+        PlayGuiManager.instace.ClickOnExitButton();
+        Frames(400);
+        Assert.True(title.Owner.activeInHierarchy);
+        title.PlayButtonClick();
+        Frames(400);
+
+        var anim = Controller.instace!.animationManager;
+        Assert.True(Controller.instace.Transform.position.Z > 0f, "the second run did not get going");
+        Assert.Equal(run.starterSpeed, anim.default_Speed_Run);
+        Assert.Equal(run.speed / run.starterSpeed * anim.run.speedAnimation, anim.speed_Run, 4);
+        Assert.Equal(0, driver.countAddSpeed);
+        Assert.Equal(0, game.Engine.ExceptionCount);
     }
 
     [Fact]
