@@ -64,10 +64,9 @@ public partial class Item : Component
     }
 
     /// <summary>
-    /// Ends whatever the item was doing in play: a moving obstacle's drive and a magnet pull. Called when
-    /// the item is reset or goes back to its pool. Left running, a routine would act on the item's next
-    /// floor: a car placed again before its routine resumed would drive there at once, and a pulled coin
-    /// would fly on from its parking spot and be counted in a run it was never touched in.
+    /// Ends a moving obstacle's drive and a magnet pull, when the item is reset or goes back to its pool:
+    /// left running, they would act on the item's next floor (a car laid again drives at once, a pulled
+    /// coin flies on and is counted in a run that never touched it).
     /// </summary>
     public void StopInPlay()
     {

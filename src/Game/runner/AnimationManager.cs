@@ -53,9 +53,8 @@ public class AnimationManager : Component
     protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;
-        // The reference is the speed a run starts at. The live speed is no stand-in: a character is spawned
-        // before the play screen resets the run, so after a run that took speed steps it still holds that
-        // run's last speed, and the legs would crawl for every run until the next exit.
+        // The speed a run starts at, not the live speed: the character is spawned before the play screen
+        // resets the run, so after a fast run the live speed is still that run's last one.
         var run = GameAttribute.gameAttribute;
         default_Speed_Run = run != null ? run.starterSpeed : 0f;
         animationState = RunState;
