@@ -113,11 +113,12 @@ public static partial class HostSession
         stderr.Flush();
     }
 
-    /// <summary>The preferences store writes each change as it is made, so what the player did is already on disk.</summary>
+    /// <summary>What the frames before this one committed reaches the disk; the interrupted frame's own changes are
+    /// left out whole, as a fault's would be.</summary>
     private static void SavePreferencesWithoutWindow(Engine engine, TextWriter stderr)
     {
-        _ = engine;
-        _ = stderr;
+        if (!engine.Preferences.FlushCommitted())
+            stderr.WriteLine("error: the preferences could not be written in time; the last changes may be lost.");
     }
 
     private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch)
