@@ -18,9 +18,10 @@ public sealed class AutoplayWindowTests : IClassFixture<GameWindowDisplay>
     [WindowGameTests.WindowGameFact]
     public void Autoplay_in_the_window_shows_the_title_the_shop_a_run_and_the_result()
     {
-        // A slightly clumsier bot than the default, so that a run surely ends well within the session however
-        // the window's frame times fall (at 0.9 a first run can outlast it).
-        using var host = new HostProcess(_display.Name, "--autoplay", "--autoplay-skill", "0.75", "--seconds", "35", "--seed", "5",
+        // A clumsier bot than the default, so that a run surely ends well within the session however the
+        // window's frame times fall (at 0.75 a first run can last 25 s), yet one gets past the run's picture
+        // at 40 m (at 0.5 every run of a session can end before it).
+        using var host = new HostProcess(_display.Name, "--autoplay", "--autoplay-skill", "0.6", "--seconds", "35", "--seed", "5",
             "--mute", "--strict", "--moment-shots", "{data}/shots");
         var outcome = host.Finish(TimeSpan.FromMinutes(6));
         var r = outcome.Report;
