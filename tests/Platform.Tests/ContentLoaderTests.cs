@@ -37,13 +37,12 @@ public class ContentLoaderTests
         }
     }
 
-    private static ContentLoader Load(Engine engine, string json)
-    {
-        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
-        loader.Load("scene.json", Encoding.UTF8.GetBytes(json));
-        loader.Complete();
-        return loader;
-    }
+    private static (string, byte[]) File(string name, string json) => (name, Encoding.UTF8.GetBytes(json));
+
+    private static ContentSnapshot Snapshot(params (string, byte[])[] files) =>
+        ContentSnapshot.Make(files, new ContentRecipes(typeof(ContentLoaderTests).Assembly));
+
+    private static ContentLoader Load(Engine engine, string json) => ContentLoader.Place(engine, Snapshot(File("scene.json", json)));
 
     [Fact]
     public void Fields_references_and_templates_are_set_before_any_hook_runs()
@@ -86,16 +85,15 @@ public class ContentLoaderTests
     public void Patches_add_fields_from_another_file_and_like_copies_a_definition()
     {
         using var engine = new Engine();
-        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
-        loader.Load("a.json", Encoding.UTF8.GetBytes("""
+        var loader = ContentLoader.Place(engine, Snapshot(
+            File("a.json", """
         { "templates": [ { "id": "body", "name": "Body", "components": [ { "type": "ContentProbe", "count": 2 } ],
                            "children": [ { "id": "hat", "name": "Hat", "position": [0, 2, 0] } ] } ],
           "objects": [ { "id": "gen", "name": "Generator", "components": [ { "type": "ContentProbe", "id": "genProbe", "count": 1 } ] },
                        { "id": "shown", "like": "@body", "name": "Shown", "position": [5, 0, 0] } ] }
-        """));
-        loader.Load("c.json", Encoding.UTF8.GetBytes("""{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""));
-        loader.Load("b.json", Encoding.UTF8.GetBytes("""{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }"""));
-        loader.Complete();
+        """),
+            File("c.json", """{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""),
+            File("b.json", """{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }""")));
 
         var gen = loader.GetObject("gen").GetComponent<ContentProbe>()!;
         Assert.Equal((42, "patched", 42), (gen.count, gen.label, gen.seenCountAtCreate));

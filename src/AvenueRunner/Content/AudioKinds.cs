@@ -20,21 +20,22 @@ public static class AudioKinds
     /// <summary>Longest clip a recipe may make, so a typo in a duration cannot eat the memory.</summary>
     public const float MaxSeconds = 300f;
 
-    public static void Register(ContentLoader loader)
+    public static void Register(ContentRecipes recipes)
     {
-        loader.RegisterAssetKind("sound", MakeSound);
-        loader.RegisterAssetKind("music", MakeMusic);
+        // Samples need nothing but their recipe, so they are made side by side.
+        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true);
+        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true);
     }
 
     private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";
 
-    public static AudioClip MakeSound(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeSound(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "layers" or "tail" or "gain"))
                 throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail, gain)");
-        var layersNode = ContentLoader.Required(def, "layers");
-        var layers = (List<SoundRecipes.Layer>)loader.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
+        var layersNode = ContentValues.Required(def, "layers");
+        var layers = (List<SoundRecipes.Layer>)content.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
         if (layers.Count == 0) throw layersNode.Error("sound.layers", "a sound needs at least one layer");
         for (int i = 0; i < layers.Count; i++)
         {
@@ -64,19 +65,19 @@ public static class AudioKinds
         return new AudioClip(Name(def), samples, SoundRecipes.SampleRate, 1);
     }
 
-    public static AudioClip MakeMusic(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeMusic(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "tempo" or "root" or "progression" or "bars" or "seed"))
                 throw value.Error($"music.{key}", $"music has no \"{key}\" (name, tempo, root, progression, bars, seed)");
-        float tempo = (float)ContentLoader.Required(def, "tempo").AsNumber("music.tempo");
+        float tempo = (float)ContentValues.Required(def, "tempo").AsNumber("music.tempo");
         if (!(tempo >= 30f && tempo <= 300f)) throw def["tempo"]!.Error("music.tempo", "the tempo must be 30 to 300 beats a minute");
-        int root = (int)ContentLoader.Required(def, "root").AsNumber("music.root");
+        int root = (int)ContentValues.Required(def, "root").AsNumber("music.root");
         if (root is < 12 or > 96) throw def["root"]!.Error("music.root", "the root note must be 12 to 96 (a MIDI note number)");
-        var progNode = ContentLoader.Required(def, "progression");
-        var progression = (int[])loader.Convert(progNode, typeof(int[]), "music.progression")!;
+        var progNode = ContentValues.Required(def, "progression");
+        var progression = (int[])content.Convert(progNode, typeof(int[]), "music.progression")!;
         if (progression.Length == 0) throw progNode.Error("music.progression", "the progression needs at least one chord");
-        int bars = (int)ContentLoader.Required(def, "bars").AsNumber("music.bars");
+        int bars = (int)ContentValues.Required(def, "bars").AsNumber("music.bars");
         float seconds = bars * 4 * 60f / tempo;
         if (bars < 1 || seconds > MaxSeconds) throw def["bars"]!.Error("music.bars", $"the loop must be 1 bar to {MaxSeconds} s long");
         int seed = def["seed"] is { } s ? (int)s.AsNumber("music.seed") : 1;

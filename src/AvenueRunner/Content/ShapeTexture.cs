@@ -40,12 +40,12 @@ public static class ShapeTexture
     // Samples per pixel side for polygons, which have no distance function here.
     private const int Samples = 4;
 
-    public static Texture Make(string name, int w, int h, JsonTree def, string field, ContentLoader loader)
+    public static Texture Make(string name, int w, int h, JsonTree def, string field)
     {
         var list = def["shapes"] ?? throw def.Error($"{field}.shapes", "a shapes texture needs a \"shapes\" list");
         if (list.Kind != JsonTree.NodeKind.Array) throw list.Error($"{field}.shapes", "expected a list");
         var shapes = new List<Shape>();
-        for (int i = 0; i < list.Items.Count; i++) shapes.Add(Parse(list.Items[i], $"{field}.shapes[{i}]", loader));
+        for (int i = 0; i < list.Items.Count; i++) shapes.Add(Parse(list.Items[i], $"{field}.shapes[{i}]"));
 
         // Shape by shape over its own bounds only, in order, so later shapes paint over earlier ones.
         var acc = new Color[w * h];
@@ -74,40 +74,40 @@ public static class ShapeTexture
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static Shape Parse(JsonTree n, string field, ContentLoader loader)
+    private static Shape Parse(JsonTree n, string field)
     {
         if (!n.IsObject) throw n.Error(field, "expected a shape object");
         var s = new Shape
         {
-            Color = n["color"] is { } c ? ContentLoader.ParseColor(c, $"{field}.color") : Color.White,
+            Color = n["color"] is { } c ? ContentValues.ParseColor(c, $"{field}.color") : Color.White,
             Radius = Num(n, "radius", field, 0f),
             Width = Num(n, "width", field, 4f),
             BorderWidth = Num(n, "borderWidth", field, 0f),
             Bold = Num(n, "bold", field, 0f),
         };
-        s.Border = n["border"] is { } b ? ContentLoader.ParseColor(b, $"{field}.border") : s.Color;
-        if (n["color2"] is { } c2) { s.Color2 = ContentLoader.ParseColor(c2, $"{field}.color2"); s.Gradient = true; }
+        s.Border = n["border"] is { } b ? ContentValues.ParseColor(b, $"{field}.border") : s.Color;
+        if (n["color2"] is { } c2) { s.Color2 = ContentValues.ParseColor(c2, $"{field}.color2"); s.Gradient = true; }
 
         if (n["rect"] is { } r)
         {
             s.Kind = Kind.Rect;
-            s.N = ContentLoader.Numbers(r, $"{field}.rect", 4, 4);
+            s.N = ContentValues.Numbers(r, $"{field}.rect", 4, 4);
             s.Radius = Math.Clamp(s.Radius, 0f, MathF.Min(s.N[2], s.N[3]) * 0.5f);
             Bounds(s, s.N[0], s.N[1], s.N[0] + s.N[2], s.N[1] + s.N[3]);
         }
         else if (n["circle"] is { } ci)
         {
             s.Kind = Kind.Circle;
-            s.N = ContentLoader.Numbers(ci, $"{field}.circle", 3, 3);
+            s.N = ContentValues.Numbers(ci, $"{field}.circle", 3, 3);
             Bounds(s, s.N[0] - s.N[2], s.N[1] - s.N[2], s.N[0] + s.N[2], s.N[1] + s.N[2]);
         }
         else if (n["ring"] is { } ri)
         {
             s.Kind = Kind.Ring;
-            s.N = ContentLoader.Numbers(ri, $"{field}.ring", 4, 4);
+            s.N = ContentValues.Numbers(ri, $"{field}.ring", 4, 4);
             if (n["angles"] is { } an)
             {
-                var a = ContentLoader.Numbers(an, $"{field}.angles", 2, 2);
+                var a = ContentValues.Numbers(an, $"{field}.angles", 2, 2);
                 s.Arc = true; s.From = a[0]; s.To = a[1];
             }
             float outer = s.N[2] + s.N[3] * 0.5f;
@@ -116,7 +116,7 @@ public static class ShapeTexture
         else if (n["line"] is { } li)
         {
             s.Kind = Kind.Line;
-            s.N = ContentLoader.Numbers(li, $"{field}.line", 4, 4);
+            s.N = ContentValues.Numbers(li, $"{field}.line", 4, 4);
             float hw = s.Width * 0.5f;
             Bounds(s, MathF.Min(s.N[0], s.N[2]) - hw, MathF.Min(s.N[1], s.N[3]) - hw, MathF.Max(s.N[0], s.N[2]) + hw, MathF.Max(s.N[1], s.N[3]) + hw);
         }
@@ -125,7 +125,7 @@ public static class ShapeTexture
             s.Kind = Kind.Polygon;
             if (po.Kind != JsonTree.NodeKind.Array || po.Items.Count < 3) throw po.Error($"{field}.polygon", "a polygon needs at least three points");
             s.Points = new float[po.Items.Count][];
-            for (int i = 0; i < s.Points.Length; i++) s.Points[i] = ContentLoader.Numbers(po.Items[i], $"{field}.polygon[{i}]", 2, 2);
+            for (int i = 0; i < s.Points.Length; i++) s.Points[i] = ContentValues.Numbers(po.Items[i], $"{field}.polygon[{i}]", 2, 2);
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var p in s.Points) { x0 = MathF.Min(x0, p[0]); y0 = MathF.Min(y0, p[1]); x1 = MathF.Max(x1, p[0]); y1 = MathF.Max(y1, p[1]); }
             Bounds(s, x0, y0, x1, y1);
@@ -136,7 +136,7 @@ public static class ShapeTexture
             s.Text = te.AsString($"{field}.text");
             foreach (char ch in s.Text)
                 if (!PixelFont.Has(ch)) throw te.Error($"{field}.text", $"the block letters have no '{ch}'");
-            var centre = ContentLoader.Numbers(ContentLoader.Required(n, "center"), $"{field}.center", 2, 2);
+            var centre = ContentValues.Numbers(ContentValues.Required(n, "center"), $"{field}.center", 2, 2);
             float height = Num(n, "height", field, 16f);
             float cell = height / PixelFont.Rows;
             float width = s.Text.Length == 0 ? 0f : (s.Text.Length * (PixelFont.Columns + 1) - 1) * cell;
@@ -146,7 +146,6 @@ public static class ShapeTexture
             Bounds(s, s.N[0] - grow, s.N[1] - grow, s.N[0] + width + grow, s.N[1] + height + grow);
         }
         else throw n.Error(field, "a shape needs one of rect, circle, ring, line, polygon or text");
-        _ = loader;
         return s;
     }
 
