@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using AvenueRunner.Platform.Mathx;
@@ -38,7 +39,19 @@ public sealed class ContentLoader
     private readonly List<JsonTree> _patches = new();
     private readonly List<(SceneObject Child, JsonTree Parent)> _reparent = new();
     private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
+    private readonly Dictionary<(object Target, string Field), JsonTree> _setAt = new(new TargetFieldComparer());
+    private readonly Dictionary<Component, JsonTree> _componentDefs = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Action<ContentLoader>> _checks = new();
+    // Definitions being built right now, outermost first: a "like" of one of them would copy itself forever.
+    private readonly HashSet<JsonTree> _expanding = new(ReferenceEqualityComparer.Instance);
     private int _likeDepth;
+    private int _objectsMade;
+
+    /// <summary>Most scene objects and templates one load may make (copies made by "like" included). The
+    /// game's content makes a few thousand; a chain of "like" copies could otherwise grow without end.</summary>
+    public const int MaxObjects = 50_000;
+
+    private static readonly ConcurrentDictionary<MemberInfo, (ContentRangeAttribute? Range, ContentCountAttribute? Count)> s_bounds = new();
 
     public ContentLoader(Engine engine, params Assembly[] componentAssemblies)
     {
@@ -104,7 +117,21 @@ public sealed class ContentLoader
         }
     }
 
-    /// <summary>Sets every pending field, then runs the creation and enable hooks of the scene objects.</summary>
+    /// <summary>Registers a check of the finished content: it runs once every field of every file is set (patches
+    /// included), before any hook, and throws a <see cref="ContentException"/> for what the game cannot use.</summary>
+    public void AddCheck(Action<ContentLoader> check) => _checks.Add(check);
+
+    /// <summary>The content value that last set <paramref name="field"/> of <paramref name="target"/> (a component
+    /// or an object made from content, such as a list entry), or null when content left the field alone.</summary>
+    public JsonTree? SetAt(object target, string field) => _setAt.TryGetValue((target, field), out var node) ? node : null;
+
+    /// <summary>The definition a component was made from.</summary>
+    public JsonTree? DefinitionOf(Component component) => _componentDefs.TryGetValue(component, out var def) ? def : null;
+
+    /// <summary>Every component content made, with its definition, in the order made.</summary>
+    public IEnumerable<KeyValuePair<Component, JsonTree>> ComponentDefinitions => _componentDefs;
+
+    /// <summary>Sets every pending field, runs the checks, then runs the creation and enable hooks of the scene objects.</summary>
     public void Complete()
     {
         // Top-level objects may hang under an object of another file: { "parent": "@id", ... }
@@ -127,6 +154,7 @@ public sealed class ContentLoader
             SetFields(target, patch, skip: "component");
         }
         _patches.Clear();
+        foreach (var check in _checks) check(this);
         foreach (var root in _sceneRoots) _engine.FinishBuilding(root);
         _sceneRoots.Clear();
     }
@@ -168,7 +196,11 @@ public sealed class ContentLoader
             string lr = likeNode.AsString("like");
             if (!lr.StartsWith('@') || !_objectDefs.TryGetValue(lr[1..], out like))
                 throw likeNode.Error("like", $"\"{lr}\" names no object defined before it (\"@id\")");
+            if (_expanding.Contains(like))
+                throw likeNode.Error("like", $"\"{lr}\" holds this object, so the copy would hold itself without end");
         }
+        if (++_objectsMade > MaxObjects)
+            throw def.Error("object", $"the content makes more than {MaxObjects} objects (a \"like\" copying objects that copy others?)");
         string name = def["name"]?.AsString("name") ?? like?["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
         var o = template ? _engine.CreateTemplate(name, parent) : _engine.CreateObject(name, parent, deferHooks: true);
         if (def["id"] is { } idNode && _likeDepth == 0)
@@ -177,14 +209,24 @@ public sealed class ContentLoader
             if (!_objects.TryAdd(id, o)) throw idNode.Error("id", $"the object id \"{id}\" is used twice");
             _objectDefs[id] = def;
         }
-        if (like != null)
+        _expanding.Add(def);
+        if (like != null) _expanding.Add(like);
+        try
         {
-            // A copy of another definition's tree; ids inside the copy are not registered again.
-            _likeDepth++;
-            try { ApplyDefinition(o, like, template); }
-            finally { _likeDepth--; }
+            if (like != null)
+            {
+                // A copy of another definition's tree; ids inside the copy are not registered again.
+                _likeDepth++;
+                try { ApplyDefinition(o, like, template); }
+                finally { _likeDepth--; }
+            }
+            ApplyDefinition(o, def, template);
         }
-        ApplyDefinition(o, def, template);
+        finally
+        {
+            _expanding.Remove(def);
+            if (like != null) _expanding.Remove(like);
+        }
         return o;
     }
 
@@ -221,6 +263,7 @@ public sealed class ContentLoader
                 ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
                 : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
+        _componentDefs[c] = def;
         if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
@@ -240,16 +283,52 @@ public sealed class ContentLoader
             var field = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
             if (field != null)
             {
-                field.SetValue(target, Convert(value, field.FieldType, $"{type.Name}.{key}"));
+                field.SetValue(target, ConvertMember(target, field, field.FieldType, key, value, $"{type.Name}.{key}"));
                 continue;
             }
             var prop = type.GetProperty(key, BindingFlags.Instance | BindingFlags.Public);
             if (prop != null && prop.CanWrite)
             {
-                prop.SetValue(target, Convert(value, prop.PropertyType, $"{type.Name}.{key}"));
+                prop.SetValue(target, ConvertMember(target, prop, prop.PropertyType, key, value, $"{type.Name}.{key}"));
                 continue;
             }
             throw value.Error($"{type.Name}.{key}", $"{type.Name} has no field \"{key}\"");
+        }
+    }
+
+    /// <summary>Checks a field's value against the bounds declared on the field, converts it and remembers where it was set.</summary>
+    private object? ConvertMember(object target, MemberInfo member, Type type, string key, JsonTree value, string field)
+    {
+        CheckBounds(member, value, field);
+        var converted = Convert(value, type, field);
+        _setAt[(target, key)] = value;
+        return converted;
+    }
+
+    /// <summary>Rejects a value outside the <see cref="ContentRangeAttribute"/> or <see cref="ContentCountAttribute"/>
+    /// of <paramref name="member"/>; checked on the content value itself, before anything is made from it.</summary>
+    public static void CheckBounds(MemberInfo member, JsonTree value, string field)
+    {
+        var (range, count) = s_bounds.GetOrAdd(member, static m => (m.GetCustomAttribute<ContentRangeAttribute>(), m.GetCustomAttribute<ContentCountAttribute>()));
+        if (count != null)
+        {
+            int n = value.Kind switch { JsonTree.NodeKind.Array => value.Items.Count, JsonTree.NodeKind.String => value.Text!.Length, _ => -1 };
+            if (n >= 0 && (n < count.Min || n > count.Max))
+                throw value.Error(field, $"holds {n} {count.Unit}; it must hold {count.Describe()}");
+        }
+        if (range != null) CheckRange(range, value, field);
+    }
+
+    private static void CheckRange(ContentRangeAttribute range, JsonTree value, string field)
+    {
+        if (value.Kind == JsonTree.NodeKind.Number)
+        {
+            if (!range.Holds(value.Number))
+                throw value.Error(field, $"must be {(range.Whole ? "a whole number, " : "")}{range.Describe()}; found {ContentRangeAttribute.Number(value.Number)}");
+        }
+        else if (value.Kind == JsonTree.NodeKind.Array)
+        {
+            for (int i = 0; i < value.Items.Count; i++) CheckRange(range, value.Items[i], $"{field}[{i}]");
         }
     }
 
@@ -269,16 +348,16 @@ public sealed class ContentLoader
 
         if (type == typeof(string)) return node.AsString(field);
         if (type == typeof(bool)) return node.AsBool(field);
-        if (type == typeof(int)) return checked((int)WholeNumber(node, field));
-        if (type == typeof(long)) return (long)WholeNumber(node, field);
-        if (type == typeof(float)) return (float)node.AsNumber(field);
+        if (type == typeof(int)) return Int(node, field);
+        if (type == typeof(long)) return (long)WholeNumber(node, field, long.MinValue, long.MaxValue);
+        if (type == typeof(float)) return Float(node, field);
         if (type == typeof(double)) return node.AsNumber(field);
         if (type.IsEnum)
         {
-            if (node.Kind == JsonTree.NodeKind.Number) return Enum.ToObject(type, (int)WholeNumber(node, field));
-            string s = node.AsString(field);
-            return Enum.TryParse(type, s, ignoreCase: false, out var ev) ? ev
-                : throw node.Error(field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
+            // By name only: a number, or a name list such as "A, B", would make a value the enumeration lacks.
+            string s = node.Kind == JsonTree.NodeKind.Number ? ContentRangeAttribute.Number(node.Number) : node.AsString(field);
+            if (node.Kind == JsonTree.NodeKind.String && Array.IndexOf(Enum.GetNames(type), s) >= 0) return Enum.Parse(type, s);
+            throw node.Error(field, $"{(node.Kind == JsonTree.NodeKind.String ? $"\"{s}\"" : s)} is not one of {string.Join(", ", Enum.GetNames(type))}");
         }
         if (type == typeof(Vector2)) { var f = Numbers(node, field, 2, 2); return new Vector2(f[0], f[1]); }
         if (type == typeof(Vector3)) { var f = Numbers(node, field, 3, 3); return new Vector3(f[0], f[1], f[2]); }
@@ -321,7 +400,7 @@ public sealed class ContentLoader
         {
             var f = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
             if (f == null) throw value.Error($"{field}.{key}", $"{type.Name} has no field \"{key}\"");
-            f.SetValue(target, Convert(value, f.FieldType, $"{field}.{key}"));
+            f.SetValue(target, ConvertMember(target, f, f.FieldType, key, value, $"{field}.{key}"));
         }
         return target;
     }
@@ -357,11 +436,25 @@ public sealed class ContentLoader
         return r.StartsWith('@') ? r[1..] : throw node.Error(field, $"expected a reference (\"@id\"), found \"{r}\"");
     }
 
-    private static long WholeNumber(JsonTree node, string field)
+    private static double WholeNumber(JsonTree node, string field, double min, double max)
     {
         double d = node.AsNumber(field);
-        if (d != Math.Floor(d)) throw node.Error(field, $"expected a whole number, found {d}");
-        return (long)d;
+        if (d != Math.Floor(d)) throw node.Error(field, $"expected a whole number, found {ContentRangeAttribute.Number(d)}");
+        if (d < min || d > max)
+            throw node.Error(field, $"{ContentRangeAttribute.Number(d)} is too large for a whole number of this field ({ContentRangeAttribute.Number(min)} to {ContentRangeAttribute.Number(max)})");
+        return d;
+    }
+
+    /// <summary>A whole number that fits an int.</summary>
+    public static int Int(JsonTree node, string field) => (int)WholeNumber(node, field, int.MinValue, int.MaxValue);
+
+    /// <summary>A number that fits a float (a larger one would turn into infinity).</summary>
+    public static float Float(JsonTree node, string field)
+    {
+        double d = node.AsNumber(field);
+        if (Math.Abs(d) > float.MaxValue)
+            throw node.Error(field, $"{ContentRangeAttribute.Number(d)} is too large for a single-precision number (at most 3.4E+38)");
+        return (float)d;
     }
 
     public static float[] Numbers(JsonTree node, string field, int min, int max)
@@ -370,7 +463,7 @@ public sealed class ContentLoader
         if (items.Count < min || items.Count > max)
             throw node.Error(field, min == max ? $"expected {min} numbers" : $"expected {min} to {max} numbers");
         var f = new float[items.Count];
-        for (int i = 0; i < f.Length; i++) f[i] = (float)items[i].AsNumber($"{field}[{i}]");
+        for (int i = 0; i < f.Length; i++) f[i] = Float(items[i], $"{field}[{i}]");
         return f;
     }
 
@@ -388,5 +481,15 @@ public sealed class ContentLoader
         }
         var f = Numbers(node, field, 3, 4);
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    /// <summary>Keys a target object by reference (content types may compare by value) and a field by name.</summary>
+    private sealed class TargetFieldComparer : IEqualityComparer<(object Target, string Field)>
+    {
+        public bool Equals((object Target, string Field) a, (object Target, string Field) b) =>
+            ReferenceEquals(a.Target, b.Target) && string.Equals(a.Field, b.Field, StringComparison.Ordinal);
+
+        public int GetHashCode((object Target, string Field) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Target), StringComparer.Ordinal.GetHashCode(k.Field));
     }
 }
