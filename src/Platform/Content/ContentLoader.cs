@@ -32,17 +32,44 @@ public sealed class ContentLoader : ISceneReferences
     private readonly List<JsonTree> _patches = new();
     private readonly List<(SceneObject Child, JsonTree Parent)> _reparent = new();
     private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
+    // Definitions being built right now, outermost first: a "like" of one of them would copy itself forever.
+    private readonly HashSet<JsonTree> _expanding = new(ReferenceEqualityComparer.Instance);
+    // Where each field was set and what each component was made from: kept only while the checks are to run.
+    private readonly Dictionary<(object Target, string Field), JsonTree>? _setAt;
+    private readonly Dictionary<Component, JsonTree>? _componentDefs;
     private int _likeDepth;
+    private int _objectsMade;
+
+    /// <summary>Most scene objects and templates one load may make (copies made by "like" included). The
+    /// game's content makes a few thousand; a chain of "like" copies could otherwise grow without end.</summary>
+    public const int MaxObjects = 50_000;
 
     private ContentLoader(Engine engine, ContentSnapshot snapshot)
     {
         _engine = engine;
         _snapshot = snapshot;
+        if (!snapshot.Checked && snapshot.Recipes.Checks.Count > 0)
+        {
+            _setAt = new(new TargetFieldComparer());
+            _componentDefs = new(ReferenceEqualityComparer.Instance);
+        }
     }
 
     public Engine Engine => _engine;
     public ContentSnapshot Snapshot => _snapshot;
     public IReadOnlyDictionary<string, SceneObject> Objects => _objects;
+
+    /// <summary>The content value that last set <paramref name="field"/> of <paramref name="target"/> (a component
+    /// or an object made from content, such as a list entry), or null when content left the field alone. Known
+    /// while the checks run.</summary>
+    public JsonTree? SetAt(object target, string field) => _setAt != null && _setAt.TryGetValue((target, field), out var node) ? node : null;
+
+    /// <summary>The definition a component was made from. Known while the checks run.</summary>
+    public JsonTree? DefinitionOf(Component component) => _componentDefs != null && _componentDefs.TryGetValue(component, out var def) ? def : null;
+
+    /// <summary>Every component content made, with its definition, in the order made. Known while the checks run.</summary>
+    public IEnumerable<KeyValuePair<Component, JsonTree>> ComponentDefinitions =>
+        _componentDefs ?? Enumerable.Empty<KeyValuePair<Component, JsonTree>>();
 
     /// <summary>Makes every object of <paramref name="snapshot"/> in <paramref name="engine"/>, sets every field, then
     /// runs the creation and enable hooks of the scene objects. Throws <see cref="ContentException"/> for content
@@ -102,6 +129,11 @@ public sealed class ContentLoader : ISceneReferences
             SetFields(target, patch, skip: "component");
         }
         _patches.Clear();
+        if (_setAt != null)
+        {
+            foreach (var check in _snapshot.Recipes.Checks) check(this);
+            _snapshot.Checked = true;
+        }
         foreach (var root in _sceneRoots) _engine.FinishBuilding(root);
         _sceneRoots.Clear();
     }
@@ -121,7 +153,11 @@ public sealed class ContentLoader : ISceneReferences
             string lr = likeNode.AsString("like");
             if (!lr.StartsWith('@') || !_objectDefs.TryGetValue(lr[1..], out like))
                 throw likeNode.Error("like", $"\"{lr}\" names no object defined before it (\"@id\")");
+            if (_expanding.Contains(like))
+                throw likeNode.Error("like", $"\"{lr}\" holds this object, so the copy would hold itself without end");
         }
+        if (++_objectsMade > MaxObjects)
+            throw def.Error("object", $"the content makes more than {MaxObjects} objects (a \"like\" copying objects that copy others?)");
         string name = def["name"]?.AsString("name") ?? like?["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
         var o = template ? _engine.CreateTemplate(name, parent) : _engine.CreateObject(name, parent, deferHooks: true);
         if (def["id"] is { } idNode && _likeDepth == 0)
@@ -130,14 +166,24 @@ public sealed class ContentLoader : ISceneReferences
             if (!_objects.TryAdd(id, o)) throw idNode.Error("id", $"the object id \"{id}\" is used twice");
             _objectDefs[id] = def;
         }
-        if (like != null)
+        _expanding.Add(def);
+        if (like != null) _expanding.Add(like);
+        try
         {
-            // A copy of another definition's tree; ids inside the copy are not registered again.
-            _likeDepth++;
-            try { ApplyDefinition(o, like, template); }
-            finally { _likeDepth--; }
+            if (like != null)
+            {
+                // A copy of another definition's tree; ids inside the copy are not registered again.
+                _likeDepth++;
+                try { ApplyDefinition(o, like, template); }
+                finally { _likeDepth--; }
+            }
+            ApplyDefinition(o, def, template);
         }
-        ApplyDefinition(o, def, template);
+        finally
+        {
+            _expanding.Remove(def);
+            if (like != null) _expanding.Remove(like);
+        }
         return o;
     }
 
@@ -175,6 +221,7 @@ public sealed class ContentLoader : ISceneReferences
                 ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
                 : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
+        if (_componentDefs != null) _componentDefs[c] = def;
         if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
@@ -192,17 +239,13 @@ public sealed class ContentLoader : ISceneReferences
             var (key, value) = members[i];
             if (key == skip || key is "type" or "id") continue;
             if (key == "enabled") { target.Enabled = value.AsBool(key); continue; }
-            switch (_snapshot.Recipes.Member(type, key))
-            {
-                case FieldInfo field:
-                    field.SetValue(target, Convert(value, field.FieldType, $"{type.Name}.{key}"));
-                    break;
-                case PropertyInfo prop:
-                    prop.SetValue(target, Convert(value, prop.PropertyType, $"{type.Name}.{key}"));
-                    break;
-                default:
-                    throw value.Error($"{type.Name}.{key}", $"{type.Name} has no field \"{key}\"");
-            }
+            var member = _snapshot.Recipes.Member(type, key);
+            string field = $"{type.Name}.{key}";
+            if (member == null) throw value.Error(field, $"{type.Name} has no field \"{key}\"");
+            ContentValues.CheckBounds(member, value, field);
+            if (member is FieldInfo f) f.SetValue(target, Convert(value, f.FieldType, field));
+            else ((PropertyInfo)member).SetValue(target, Convert(value, ((PropertyInfo)member).PropertyType, field));
+            if (_setAt != null) _setAt[(target, key)] = value;
         }
     }
 
@@ -231,5 +274,20 @@ public sealed class ContentLoader : ISceneReferences
         }
         value = null!;
         return false;
+    }
+
+    void ISceneReferences.FieldSet(object target, string key, JsonTree value)
+    {
+        if (_setAt != null) _setAt[(target, key)] = value;
+    }
+
+    /// <summary>Keys a target object by reference (content types may compare by value) and a field by name.</summary>
+    private sealed class TargetFieldComparer : IEqualityComparer<(object Target, string Field)>
+    {
+        public bool Equals((object Target, string Field) a, (object Target, string Field) b) =>
+            ReferenceEquals(a.Target, b.Target) && string.Equals(a.Field, b.Field, StringComparison.Ordinal);
+
+        public int GetHashCode((object Target, string Field) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Target), StringComparer.Ordinal.GetHashCode(k.Field));
     }
 }

@@ -17,6 +17,7 @@ public sealed class ContentRecipes
     private readonly Dictionary<string, AssetKind> _kinds = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _inline = new();
     private readonly Dictionary<Type, Func<JsonTree, ContentSnapshot, string, object?>> _converters = new();
+    private readonly List<Action<ContentLoader>> _checks = new();
     private readonly ConcurrentDictionary<(Type, string), MemberInfo?> _members = new();
     private bool _sealed;
 
@@ -63,6 +64,17 @@ public sealed class ContentRecipes
         ThrowIfSealed();
         _converters[type] = convert;
     }
+
+    /// <summary>Registers a check of the finished content: it runs once every field of every file is set (patches
+    /// included), before any hook, and throws a <see cref="ContentException"/> for what the game cannot use. It runs
+    /// at the first placement of each snapshot only: the same snapshot always places the same scene.</summary>
+    public void AddCheck(Action<ContentLoader> check)
+    {
+        ThrowIfSealed();
+        _checks.Add(check);
+    }
+
+    public IReadOnlyList<Action<ContentLoader>> Checks => _checks;
 
     public AssetKind? Kind(string name) => _kinds.GetValueOrDefault(name);
 

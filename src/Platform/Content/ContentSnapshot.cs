@@ -33,6 +33,7 @@ public sealed class ContentSnapshot
     private readonly Dictionary<string, object> _inlineByRecipe = new(StringComparer.Ordinal);
     private readonly object _inlineLock = new();
     private int _made;
+    private volatile bool _checked;
 
     private ContentSnapshot(ContentRecipes recipes, IReadOnlyList<ContentFile> files)
     {
@@ -50,6 +51,9 @@ public sealed class ContentSnapshot
 
     /// <summary>Assets made so far, defined and inline. Placing the snapshot again makes none.</summary>
     public int MadeCount => Volatile.Read(ref _made);
+
+    /// <summary>Whether a placement of this snapshot has passed the checks of <see cref="ContentRecipes.Checks"/>.</summary>
+    internal bool Checked { get => _checked; set => _checked = value; }
 
     /// <summary>How long <see cref="Make"/> took to parse the files and make the defined assets.</summary>
     public TimeSpan MakeTime { get; private set; }
@@ -209,16 +213,16 @@ public sealed class ContentSnapshot
 
         if (type == typeof(string)) return node.AsString(field);
         if (type == typeof(bool)) return node.AsBool(field);
-        if (type == typeof(int)) return checked((int)ContentValues.WholeNumber(node, field));
-        if (type == typeof(long)) return ContentValues.WholeNumber(node, field);
-        if (type == typeof(float)) return (float)node.AsNumber(field);
+        if (type == typeof(int)) return ContentValues.Int(node, field);
+        if (type == typeof(long)) return ContentValues.Long(node, field);
+        if (type == typeof(float)) return ContentValues.Float(node, field);
         if (type == typeof(double)) return node.AsNumber(field);
         if (type.IsEnum)
         {
-            if (node.Kind == JsonTree.NodeKind.Number) return Enum.ToObject(type, (int)ContentValues.WholeNumber(node, field));
-            string s = node.AsString(field);
-            return Enum.TryParse(type, s, ignoreCase: false, out var ev) ? ev
-                : throw node.Error(field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
+            // By name only: a number, or a name list such as "A, B", would make a value the enumeration lacks.
+            string s = node.Kind == JsonTree.NodeKind.Number ? ContentRangeAttribute.Number(node.Number) : node.AsString(field);
+            if (node.Kind == JsonTree.NodeKind.String && Array.IndexOf(Enum.GetNames(type), s) >= 0) return Enum.Parse(type, s);
+            throw node.Error(field, $"{(node.Kind == JsonTree.NodeKind.String ? $"\"{s}\"" : s)} is not one of {string.Join(", ", Enum.GetNames(type))}");
         }
         if (type == typeof(Vector2)) { var f = ContentValues.Numbers(node, field, 2, 2); return new Vector2(f[0], f[1]); }
         if (type == typeof(Vector3)) { var f = ContentValues.Numbers(node, field, 3, 3); return new Vector3(f[0], f[1], f[2]); }
@@ -261,7 +265,9 @@ public sealed class ContentSnapshot
         {
             if (Recipes.Member(type, key) is not System.Reflection.FieldInfo f)
                 throw value.Error($"{field}.{key}", $"{type.Name} has no field \"{key}\"");
+            ContentValues.CheckBounds(f, value, $"{field}.{key}");
             f.SetValue(target, Convert(value, f.FieldType, $"{field}.{key}", scene));
+            scene?.FieldSet(target, key, value);
         }
         return target;
     }

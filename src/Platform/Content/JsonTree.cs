@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace AvenueRunner.Platform.Content;
 
@@ -91,29 +93,56 @@ public sealed class JsonTree
         }
     }
 
+    /// <summary>Largest content file read: far above any authored file, small enough to parse at once.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     /// <summary>Parses a JSON text with comments and trailing commas allowed.</summary>
     public static JsonTree Parse(string file, string text) => Parse(file, Encoding.UTF8.GetBytes(text));
 
     public static JsonTree Parse(string file, byte[] utf8)
     {
+        if (utf8.Length > MaxFileBytes)
+            throw new ContentException(file, 1, "(file)", $"the file holds {utf8.Length} bytes; a content file may hold at most {MaxFileBytes}");
         var lines = new LineIndex(utf8);
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        ReadOnlySpan<byte> text = utf8;
+        // Editors may save a byte-order mark; the reader itself does not skip one.
+        int offset = text.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        text = text[offset..];
+        // The reader turns bad bytes inside a string into an exception without a place; find them first.
+        if (!Utf8.IsValid(text))
+            throw new ContentException(file, lines.LineOf(offset + FirstInvalidUtf8(text)), "(file)", "the text is not valid UTF-8 (save the file as UTF-8)");
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {
             if (!reader.Read()) throw new ContentException(file, 1, "(file)", "the file is empty");
-            var root = ReadValue(ref reader, file, lines);
-            if (reader.Read()) throw new ContentException(file, lines.LineOf(reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
+            var root = ReadValue(ref reader, file, lines, offset);
+            if (reader.Read()) throw new ContentException(file, lines.LineOf(offset + reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
             return root;
         }
         catch (JsonException ex)
         {
-            throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "(syntax)", ex.Message);
+            // The reader counts lines from 0 and repeats its position at the end of the message.
+            string message = ex.Message;
+            int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (at > 0) message = message[..at].TrimEnd();
+            throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "(syntax)", message);
         }
     }
 
-    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines)
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
     {
-        int line = lines.LineOf(r.TokenStartIndex);
+        int at = 0;
+        while (at < text.Length)
+        {
+            if (Rune.DecodeFromUtf8(text[at..], out _, out int used) != OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
+    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset)
+    {
+        int line = lines.LineOf(offset + r.TokenStartIndex);
         switch (r.TokenType)
         {
             case JsonTokenType.StartObject:
@@ -122,8 +151,11 @@ public sealed class JsonTree
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     string key = r.GetString()!;
+                    // A second value for a key would quietly win over the first.
+                    if (node[key] != null)
+                        throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
-                    node._members.Add(new(key, ReadValue(ref r, file, lines)));
+                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset)));
                 }
                 return node;
             }
@@ -131,11 +163,14 @@ public sealed class JsonTree
             {
                 var node = new JsonTree(NodeKind.Array, file, line);
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    node._items.Add(ReadValue(ref r, file, lines));
+                    node._items.Add(ReadValue(ref r, file, lines, offset));
                 return node;
             }
             case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };
-            case JsonTokenType.Number: return new JsonTree(NodeKind.Number, file, line) { Number = r.GetDouble() };
+            case JsonTokenType.Number:
+                if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
+                    throw new ContentException(file, line, "(number)", $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number field");
+                return new JsonTree(NodeKind.Number, file, line) { Number = number };
             case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);

@@ -1,0 +1,29 @@
+namespace AvenueRunner.Platform.Content;
+
+/// <summary>
+/// The values content may give a field: every number written in it (each number of a vector or a list
+/// too) must lie within <see cref="Min"/> to <see cref="Max"/>. The loader rejects anything else with
+/// the file, the line and these bounds, so a typo cannot load as a value the game cannot play.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentRangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+    /// <summary>What the numbers count or measure ("m/s", "s", "floors"), for the message.</summary>
+    public string Unit { get; init; } = "";
+    /// <summary>Only whole numbers (a count or an index in a float field).</summary>
+    public bool Whole { get; init; }
+
+    public bool Holds(double value) => value >= Min && value <= Max && (!Whole || value == Math.Floor(value));
+
+    public string Describe()
+    {
+        string unit = Unit.Length == 0 ? "" : " " + Unit;
+        return Min == double.NegativeInfinity ? $"at most {Number(Max)}{unit}"
+            : Max == double.PositiveInfinity ? $"{Number(Min)}{unit} or more"
+            : $"{Number(Min)} to {Number(Max)}{unit}";
+    }
+
+    internal static string Number(double v) => v.ToString(Math.Abs(v) >= 1e7 ? "G4" : "0.######", System.Globalization.CultureInfo.InvariantCulture);
+}
