@@ -20,7 +20,7 @@ public class SceneContentBench
     {
         _files = ContentFiles.Read(ContentFiles.Locate());
         _loaded = NewEngine();
-        GameSetup.Register(_loaded, _files);
+        GameSetup.Register(_loaded, ContentSnapshots.Of(_files));
         _loaded.LoadSceneNow(GameSetup.MainScene);
         // Loading, the splash and the title's first seconds.
         for (int i = 0; i < 600; i++) _loaded.RunFrame();
@@ -44,7 +44,7 @@ public class SceneContentBench
     public void BuildScene()
     {
         using var e = NewEngine();
-        GameSetup.BuildScene(e, _files);
+        GameSetup.Place(e, Platform.Content.ContentSnapshot.Make(_files, GameSetup.Recipes));
     }
 
     [Benchmark(Baseline = true)]

@@ -43,15 +43,15 @@ public class ContentLoaderTests
         }
     }
 
+    private static (string, byte[]) File(string name, string json) => (name, Encoding.UTF8.GetBytes(json));
+
+    private static ContentRecipes Recipes() => new(typeof(ContentLoaderTests).Assembly);
+
+    private static ContentSnapshot Snapshot(params (string, byte[])[] files) => ContentSnapshot.Make(files, Recipes());
+
     private static ContentLoader Load(Engine engine, string json) => Load(engine, Encoding.UTF8.GetBytes(json));
 
-    private static ContentLoader Load(Engine engine, byte[] utf8)
-    {
-        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
-        loader.Load("scene.json", utf8);
-        loader.Complete();
-        return loader;
-    }
+    private static ContentLoader Load(Engine engine, byte[] utf8) => ContentLoader.Place(engine, Snapshot(("scene.json", utf8)));
 
     private static ContentException LoadFails(string json)
     {
@@ -103,16 +103,15 @@ public class ContentLoaderTests
     public void Patches_add_fields_from_another_file_and_like_copies_a_definition()
     {
         using var engine = new Engine();
-        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
-        loader.Load("a.json", Encoding.UTF8.GetBytes("""
+        var loader = ContentLoader.Place(engine, Snapshot(
+            File("a.json", """
         { "templates": [ { "id": "body", "name": "Body", "components": [ { "type": "ContentProbe", "count": 2 } ],
                            "children": [ { "id": "hat", "name": "Hat", "position": [0, 2, 0] } ] } ],
           "objects": [ { "id": "gen", "name": "Generator", "components": [ { "type": "ContentProbe", "id": "genProbe", "count": 1 } ] },
                        { "id": "shown", "like": "@body", "name": "Shown", "position": [5, 0, 0] } ] }
-        """));
-        loader.Load("c.json", Encoding.UTF8.GetBytes("""{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""));
-        loader.Load("b.json", Encoding.UTF8.GetBytes("""{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }"""));
-        loader.Complete();
+        """),
+            File("c.json", """{ "objects": [ { "id": "late", "name": "Late", "parent": "@gen", "position": [0, 1, 0] } ] }"""),
+            File("b.json", """{ "patches": [ { "component": "@genProbe", "count": 42, "label": "patched" } ] }""")));
 
         var gen = loader.GetObject("gen").GetComponent<ContentProbe>()!;
         Assert.Equal((42, "patched", 42), (gen.count, gen.label, gen.seenCountAtCreate));
@@ -249,11 +248,9 @@ public class ContentLoaderTests
     public void A_check_sees_every_field_patches_included_before_any_hook_and_can_name_where_a_field_was_set()
     {
         using var engine = new Engine();
-        var loader = new ContentLoader(engine, typeof(ContentLoaderTests).Assembly);
-        loader.Load("a.json", Encoding.UTF8.GetBytes("{ \"objects\": [ { \"name\": \"A\", \"components\": [\n { \"type\": \"ContentProbe\", \"id\": \"p\",\n \"count\": 1,\n \"slots\": [ { \"x\": 2 } ] } ] } ] }"));
-        loader.Load("b.json", Encoding.UTF8.GetBytes("{ \"patches\": [\n\n { \"component\": \"@p\", \"count\": 5 } ] }"));
+        var recipes = Recipes();
         ContentProbe? seen = null;
-        loader.AddCheck(l =>
+        recipes.AddCheck(l =>
         {
             seen = l.Engine.FindComponent<ContentProbe>()!;
             seen.checkedBeforeCreate = seen.seenCountAtCreate;
@@ -263,7 +260,10 @@ public class ContentLoaderTests
             Assert.Null(l.SetAt(seen, "label"));
             Assert.Equal(2, l.DefinitionOf(seen)!.Line);
         });
-        loader.Complete();
+        var snapshot = ContentSnapshot.Make([
+            File("a.json", "{ \"objects\": [ { \"name\": \"A\", \"components\": [\n { \"type\": \"ContentProbe\", \"id\": \"p\",\n \"count\": 1,\n \"slots\": [ { \"x\": 2 } ] } ] } ] }"),
+            File("b.json", "{ \"patches\": [\n\n { \"component\": \"@p\", \"count\": 5 } ] }")], recipes);
+        ContentLoader.Place(engine, snapshot);
         Assert.Equal((5, -1, 5), (seen!.count, seen.checkedBeforeCreate, seen.seenCountAtCreate));
     }
 }

@@ -24,23 +24,24 @@ public static class AudioKinds
     /// <summary>Most layers of one sound and chords of one progression.</summary>
     public const int MaxLayers = 64, MaxChords = 64;
 
-    public static void Register(ContentLoader loader)
+    public static void Register(ContentRecipes recipes)
     {
-        loader.RegisterAssetKind("sound", MakeSound);
-        loader.RegisterAssetKind("music", MakeMusic);
+        // Samples need nothing but their recipe, so they are made side by side.
+        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true);
+        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true);
     }
 
     private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";
 
-    public static AudioClip MakeSound(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeSound(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "layers" or "tail" or "gain"))
                 throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail, gain)");
-        var layersNode = ContentLoader.Required(def, "layers");
+        var layersNode = ContentValues.Required(def, "layers");
         if (layersNode.Kind == JsonTree.NodeKind.Array && layersNode.Items.Count > MaxLayers)
             throw layersNode.Error("sound.layers", $"holds {layersNode.Items.Count} layers; a sound may have at most {MaxLayers}");
-        var layers = (List<SoundRecipes.Layer>)loader.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
+        var layers = (List<SoundRecipes.Layer>)content.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
         if (layers.Count == 0) throw layersNode.Error("sound.layers", "a sound needs at least one layer");
         for (int i = 0; i < layers.Count; i++)
         {
@@ -64,9 +65,9 @@ public static class AudioKinds
             if (!(MathF.Abs(l.vibrato) <= 24f))
                 throw layersNode.Items[i].Error($"{at}.vibrato", "the vibrato must be at most 24 semitones");
         }
-        float tail = def["tail"] is { } t ? ContentLoader.Float(t, "sound.tail") : 0.02f;
+        float tail = def["tail"] is { } t ? ContentValues.Float(t, "sound.tail") : 0.02f;
         if (tail < 0f || tail > 5f) throw def["tail"]!.Error("sound.tail", "the tail must be 0 to 5 s");
-        float gain = def["gain"] is { } g ? ContentLoader.Float(g, "sound.gain") : 1f;
+        float gain = def["gain"] is { } g ? ContentValues.Float(g, "sound.gain") : 1f;
         if (!(gain > 0f && gain <= 1f)) throw def["gain"]!.Error("sound.gain", "the gain must be above 0 and at most 1");
         var samples = SoundRecipes.Render(layers, tail);
         if (gain != 1f)
@@ -74,26 +75,26 @@ public static class AudioKinds
         return new AudioClip(Name(def), samples, SoundRecipes.SampleRate, 1);
     }
 
-    public static AudioClip MakeMusic(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeMusic(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "tempo" or "root" or "progression" or "bars" or "seed"))
                 throw value.Error($"music.{key}", $"music has no \"{key}\" (name, tempo, root, progression, bars, seed)");
-        float tempo = ContentLoader.Float(ContentLoader.Required(def, "tempo"), "music.tempo");
+        float tempo = ContentValues.Float(ContentValues.Required(def, "tempo"), "music.tempo");
         if (!(tempo >= 30f && tempo <= 300f)) throw def["tempo"]!.Error("music.tempo", "the tempo must be 30 to 300 beats a minute");
-        int root = ContentLoader.Int(ContentLoader.Required(def, "root"), "music.root");
+        int root = ContentValues.Int(ContentValues.Required(def, "root"), "music.root");
         if (root is < 12 or > 96) throw def["root"]!.Error("music.root", "the root note must be 12 to 96 (a MIDI note number)");
-        var progNode = ContentLoader.Required(def, "progression");
-        var progression = (int[])loader.Convert(progNode, typeof(int[]), "music.progression")!;
+        var progNode = ContentValues.Required(def, "progression");
+        var progression = (int[])content.Convert(progNode, typeof(int[]), "music.progression")!;
         if (progression.Length == 0 || progression.Length > MaxChords)
             throw progNode.Error("music.progression", $"the progression needs 1 to {MaxChords} chords");
         for (int i = 0; i < progression.Length; i++)
             if (progression[i] is < -24 or > 24)
                 throw progNode.Items[i].Error($"music.progression[{i}]", "a chord lies at most 24 semitones from the root");
-        int bars = ContentLoader.Int(ContentLoader.Required(def, "bars"), "music.bars");
+        int bars = ContentValues.Int(ContentValues.Required(def, "bars"), "music.bars");
         float seconds = bars * 4 * 60f / tempo;
         if (bars < 1 || seconds > MaxSeconds) throw def["bars"]!.Error("music.bars", $"the loop must be 1 bar to {MaxSeconds} s long");
-        int seed = def["seed"] is { } s ? ContentLoader.Int(s, "music.seed") : 1;
+        int seed = def["seed"] is { } s ? ContentValues.Int(s, "music.seed") : 1;
         return new AudioClip(Name(def), SoundRecipes.Music(tempo, root, progression, bars, seed), SoundRecipes.SampleRate, 1);
     }
 }

@@ -12,22 +12,23 @@ namespace AvenueRunner.Content;
 /// </summary>
 public static class ContentKinds
 {
-    public static void Register(ContentLoader loader)
+    public static void Register(ContentRecipes recipes)
     {
-        loader.RegisterAssetKind("mesh", (def, l) => MakeMesh(def, l, "mesh"));
-        loader.RegisterAssetKind("texture", (def, l) => MakeTexture(def, l, "texture"));
-        loader.RegisterAssetKind("material", (def, l) => MakeMaterial(def, l, "material"));
-        loader.RegisterAssetKind("clip", (def, l) => MakeClip(def, l));
-        AudioKinds.Register(loader);
+        // Pixels and meshes need nothing but their recipe, so they are made side by side.
+        recipes.RegisterAssetKind("mesh", MakeMesh, standalone: true);
+        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true);
+        recipes.RegisterAssetKind("material", MakeMaterial);
+        recipes.RegisterAssetKind("clip", (def, s, _) => MakeClip(def, s));
+        AudioKinds.Register(recipes);
 
-        loader.RegisterConverter(typeof(Mesh), (node, l, field) => node.IsObject ? MakeMesh(node, l, field) : null);
-        loader.RegisterConverter(typeof(Texture), (node, l, field) => node.IsObject ? MakeTexture(node, l, field) : null);
-        loader.RegisterConverter(typeof(Material), (node, l, field) => node.IsObject ? MakeMaterial(node, l, field) : null);
+        recipes.RegisterInline(typeof(Mesh), "mesh");
+        recipes.RegisterInline(typeof(Texture), "texture");
+        recipes.RegisterInline(typeof(Material), "material");
         // A key written [time, x, y, z].
-        loader.RegisterConverter(typeof(Keyframe3), (node, l, field) =>
+        recipes.RegisterConverter(typeof(Keyframe3), (node, _, field) =>
         {
             if (node.Kind != JsonTree.NodeKind.Array) return null;
-            var f = ContentLoader.Numbers(node, field, 4, 4);
+            var f = ContentValues.Numbers(node, field, 4, 4);
             return new Keyframe3(f[0], new Vector3(f[1], f[2], f[3]));
         });
     }
@@ -44,9 +45,9 @@ public static class ContentKinds
 
     private static string Name(JsonTree def, string fallback) => def["id"]?.Text ?? def["name"]?.Text ?? fallback;
 
-    public static Mesh MakeMesh(JsonTree def, ContentLoader loader, string field)
+    public static Mesh MakeMesh(JsonTree def, ContentSnapshot content, string field)
     {
-        var kind = ContentLoader.Required(def, "primitive");
+        var kind = ContentValues.Required(def, "primitive");
         string p = kind.AsString($"{field}.primitive");
         var r = new RecipeReader(def, field, $"a {p} mesh", "id", "kind", "primitive");
         Mesh mesh = p switch
@@ -74,9 +75,9 @@ public static class ContentKinds
         return Meshes.Capsule(radius, height, Slices(r));
     }
 
-    public static Texture MakeTexture(JsonTree def, ContentLoader loader, string field)
+    public static Texture MakeTexture(JsonTree def, ContentSnapshot content, string field)
     {
-        var gen = ContentLoader.Required(def, "generator");
+        var gen = ContentValues.Required(def, "generator");
         string g = gen.AsString($"{field}.generator");
         var r = new RecipeReader(def, field, $"a {g} texture", "id", "kind", "generator", "name");
         string name = Name(def, g);
@@ -110,7 +111,7 @@ public static class ContentKinds
         return tex;
     }
 
-    public static Material MakeMaterial(JsonTree def, ContentLoader loader, string field)
+    public static Material MakeMaterial(JsonTree def, ContentSnapshot content, string field)
     {
         var m = new Material { name = Name(def, "material") };
         foreach (var (key, value) in def.Members)
@@ -119,9 +120,9 @@ public static class ContentKinds
             {
                 case "id": case "kind": break;
                 case "name": m.name = value.AsString(key); break;
-                case "color": m.color = ContentLoader.ParseColor(value, $"{field}.color"); break;
-                case "emission": m.emission = ContentLoader.ParseColor(value, $"{field}.emission"); break;
-                case "texture": m.texture = (Texture?)loader.Convert(value, typeof(Texture), $"{field}.texture"); break;
+                case "color": m.color = ContentValues.ParseColor(value, $"{field}.color"); break;
+                case "emission": m.emission = ContentValues.ParseColor(value, $"{field}.emission"); break;
+                case "texture": m.texture = (Texture?)content.Convert(value, typeof(Texture), $"{field}.texture"); break;
                 case "unlit": m.unlit = value.AsBool(key); break;
                 default: throw value.Error($"{field}.{key}", $"a material has no \"{key}\"");
             }
@@ -129,7 +130,7 @@ public static class ContentKinds
         return m;
     }
 
-    private static AnimationClip MakeClip(JsonTree def, ContentLoader loader)
+    private static AnimationClip MakeClip(JsonTree def, ContentSnapshot content)
     {
         var clip = new AnimationClip();
         foreach (var (key, value) in def.Members)
@@ -139,15 +140,15 @@ public static class ContentKinds
                 case "id": case "kind": break;
                 case "name": clip.name = value.AsString(key); break;
                 case "length":
-                    clip.length = ContentLoader.Float(value, "clip.length");
+                    clip.length = ContentValues.Float(value, "clip.length");
                     if (!(clip.length > 0f && clip.length <= MaxClipSeconds))
                         throw value.Error("clip.length", $"must be above 0 and at most {MaxClipSeconds} s; found {clip.length}");
                     break;
-                case "wrapMode": clip.wrapMode = (WrapMode)loader.Convert(value, typeof(WrapMode), "clip.wrapMode")!; break;
+                case "wrapMode": clip.wrapMode = (WrapMode)content.Convert(value, typeof(WrapMode), "clip.wrapMode")!; break;
                 case "curves":
                     if (value.Kind == JsonTree.NodeKind.Array && value.Items.Count > MaxCurves)
                         throw value.Error("clip.curves", $"holds {value.Items.Count} curves; a clip may have at most {MaxCurves}");
-                    clip.curves = (List<AnimationCurve3>)loader.Convert(value, typeof(List<AnimationCurve3>), "clip.curves")!;
+                    clip.curves = (List<AnimationCurve3>)content.Convert(value, typeof(List<AnimationCurve3>), "clip.curves")!;
                     break;
                 default: throw value.Error($"clip.{key}", $"a clip has no \"{key}\"");
             }

@@ -43,7 +43,7 @@ public sealed class RecipeReader
     public float Number(string key, float fallback, float min, float max, string unit = "")
     {
         if (Node(key) is not { } n) return fallback;
-        float v = ContentLoader.Float(n, At(key));
+        float v = ContentValues.Float(n, At(key));
         if (!(v >= min && v <= max)) throw n.Error(At(key), $"must be {Range(min, max, unit)}; found {Show(v)}");
         return v;
     }
@@ -52,7 +52,7 @@ public sealed class RecipeReader
     public float Size(string key, float fallback, float max, string unit)
     {
         if (Node(key) is not { } n) return fallback;
-        float v = ContentLoader.Float(n, At(key));
+        float v = ContentValues.Float(n, At(key));
         if (!(v > 0f && v <= max)) throw n.Error(At(key), $"must be above 0 and at most {Show(max)} {unit}; found {Show(v)}");
         return v;
     }
@@ -60,22 +60,22 @@ public sealed class RecipeReader
     public int Whole(string key, int fallback, int min, int max, string unit = "")
     {
         if (Node(key) is not { } n) return fallback;
-        int v = ContentLoader.Int(n, At(key));
+        int v = ContentValues.Int(n, At(key));
         if (v < min || v > max) throw n.Error(At(key), $"must be {Range(min, max, unit)}; found {v}");
         return v;
     }
 
     /// <summary>Any whole number that fits (a seed).</summary>
-    public int Seed(string key, int fallback) => Node(key) is { } n ? ContentLoader.Int(n, At(key)) : fallback;
+    public int Seed(string key, int fallback) => Node(key) is { } n ? ContentValues.Int(n, At(key)) : fallback;
 
-    public Color Colour(string key, Color fallback) => Node(key) is { } n ? ContentLoader.ParseColor(n, At(key)) : fallback;
+    public Color Colour(string key, Color fallback) => Node(key) is { } n ? ContentValues.ParseColor(n, At(key)) : fallback;
 
     public bool Flag(string key, bool fallback) => Node(key) is { } n ? n.AsBool(At(key)) : fallback;
 
     /// <summary>Exactly <paramref name="count"/> numbers, each within ±<paramref name="limit"/>.</summary>
     public float[] Numbers(JsonTree n, string key, int count, float limit)
     {
-        var f = ContentLoader.Numbers(n, At(key), count, count);
+        var f = ContentValues.Numbers(n, At(key), count, count);
         for (int i = 0; i < f.Length; i++)
             if (!(MathF.Abs(f[i]) <= limit)) throw n.Items[i].Error($"{At(key)}[{i}]", $"must be within ±{Show(limit)}; found {Show(f[i])}");
         return f;
@@ -85,7 +85,7 @@ public sealed class RecipeReader
     public Vector3 Size3(string key, Vector3 fallback, float max, string unit)
     {
         if (Node(key) is not { } n) return fallback;
-        var f = ContentLoader.Numbers(n, At(key), 3, 3);
+        var f = ContentValues.Numbers(n, At(key), 3, 3);
         for (int i = 0; i < 3; i++)
             if (!(f[i] > 0f && f[i] <= max)) throw n.Items[i].Error($"{At(key)}[{i}]", $"must be above 0 and at most {Show(max)} {unit}; found {Show(f[i])}");
         return new Vector3(f[0], f[1], f[2]);

@@ -101,7 +101,7 @@ public static class ShapeTexture
             : throw n.Error(field, "a shape needs one of rect, circle, ring, line, polygon or text");
         var r = new RecipeReader(n, field, $"a {kind} shape", kind, "color", "color2");
         var s = new Shape { Color = r.Colour("color", Color.White) };
-        if (n["color2"] is { } c2) { s.Color2 = ContentLoader.ParseColor(c2, r.At("color2")); s.Gradient = true; }
+        if (n["color2"] is { } c2) { s.Color2 = ContentValues.ParseColor(c2, r.At("color2")); s.Gradient = true; }
         if (kind is "rect" or "circle")
         {
             s.BorderWidth = r.Number("borderWidth", 0f, 0f, MaxCoordinate, "pixels");
@@ -171,7 +171,7 @@ public static class ShapeTexture
                 if (s.Text.Length > MaxLetters) throw te.Error(r.At("text"), $"holds {s.Text.Length} letters; a text may hold at most {MaxLetters}");
                 foreach (char ch in s.Text)
                     if (!PixelFont.Has(ch)) throw te.Error(r.At("text"), $"the block letters have no '{ch}'");
-                var centre = r.Numbers(ContentLoader.Required(n, "center"), "center", 2, MaxCoordinate);
+                var centre = r.Numbers(ContentValues.Required(n, "center"), "center", 2, MaxCoordinate);
                 r.Node("center");
                 float height = r.Number("height", 16f, 1f, MaxCoordinate, "pixels");
                 s.Bold = r.Number("bold", 0f, 0f, 1f);

@@ -5,9 +5,13 @@ using System.Text.Unicode;
 
 namespace AvenueRunner.Platform.Content;
 
-/// <summary>A parsed JSON value that remembers where it stood, so errors can name the line.</summary>
+/// <summary>A parsed JSON value that remembers where it stood, so errors can name the line. Read-only once
+/// parsed, so one tree can be shared by every scene built from it, on any thread.</summary>
 public sealed class JsonTree
 {
+    private readonly List<JsonTree> _items = new();
+    private readonly List<KeyValuePair<string, JsonTree>> _members = new();
+
     public enum NodeKind { Object, Array, String, Number, True, False, Null }
 
     private JsonTree(NodeKind kind, string file, int line) { Kind = kind; File = file; Line = line; }
@@ -17,8 +21,8 @@ public sealed class JsonTree
     public int Line { get; }
     public string? Text { get; private init; }
     public double Number { get; private init; }
-    public List<JsonTree> Items { get; } = new();
-    public List<KeyValuePair<string, JsonTree>> Members { get; } = new();
+    public IReadOnlyList<JsonTree> Items => _items;
+    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => _members;
 
     public bool IsNull => Kind == NodeKind.Null;
     public bool IsObject => Kind == NodeKind.Object;
@@ -27,7 +31,7 @@ public sealed class JsonTree
     {
         get
         {
-            foreach (var m in Members) if (m.Key == key) return m.Value;
+            foreach (var m in _members) if (m.Key == key) return m.Value;
             return null;
         }
     }
@@ -54,6 +58,40 @@ public sealed class JsonTree
         NodeKind.Null => "null",
         _ => Kind.ToString().ToLowerInvariant(),
     };
+
+    /// <summary>The value as compact JSON, without its position: equal values give equal texts.</summary>
+    public string Canonical()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void Write(Utf8JsonWriter w)
+    {
+        switch (Kind)
+        {
+            case NodeKind.Object:
+                w.WriteStartObject();
+                foreach (var (key, value) in _members)
+                {
+                    w.WritePropertyName(key);
+                    value.Write(w);
+                }
+                w.WriteEndObject();
+                break;
+            case NodeKind.Array:
+                w.WriteStartArray();
+                foreach (var item in _items) item.Write(w);
+                w.WriteEndArray();
+                break;
+            case NodeKind.String: w.WriteStringValue(Text); break;
+            case NodeKind.Number: w.WriteNumberValue(Number); break;
+            case NodeKind.True: w.WriteBooleanValue(true); break;
+            case NodeKind.False: w.WriteBooleanValue(false); break;
+            default: w.WriteNullValue(); break;
+        }
+    }
 
     /// <summary>Largest content file read: far above any authored file, small enough to parse at once.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
@@ -117,7 +155,7 @@ public sealed class JsonTree
                     if (node[key] != null)
                         throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
-                    node.Members.Add(new(key, ReadValue(ref r, file, lines, offset)));
+                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset)));
                 }
                 return node;
             }
@@ -125,7 +163,7 @@ public sealed class JsonTree
             {
                 var node = new JsonTree(NodeKind.Array, file, line);
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    node.Items.Add(ReadValue(ref r, file, lines, offset));
+                    node._items.Add(ReadValue(ref r, file, lines, offset));
                 return node;
             }
             case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };

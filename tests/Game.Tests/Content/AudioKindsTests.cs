@@ -15,7 +15,7 @@ public sealed class AudioKindsTests
         string json = "{\n  \"assets\": [\n    " + asset + "\n  ],\n"
             + "  \"objects\": [ { \"id\": \"player\", \"components\": [ { \"type\": \"MusicSource\", \"clip\": \"@a\" } ] } ]\n}";
         using var engine = new Engine(options: new EngineOptions { StrictExceptions = true });
-        var loader = GameSetup.BuildScene(engine, new[] { ("t.json", Encoding.UTF8.GetBytes(json)) });
+        var loader = GameSetup.Place(engine, ContentSnapshot.Make([("t.json", Encoding.UTF8.GetBytes(json))], GameSetup.Recipes));
         return loader.GetObject("player").GetComponent<MusicSource>()!.clip!;
     }
 

@@ -55,7 +55,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     private static List<string> RunnerIds()
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        return RunnerIds(GameSetup.BuildScene(engine, CharacterFiles()));
+        return RunnerIds(GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())));
     }
 
     public static TheoryData<string> Runners() => new(RunnerIds());
@@ -75,7 +75,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void There_are_four_runners_and_each_looks_different()
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var loader = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles()));
         var ids = RunnerIds(loader);
         Assert.True(ids.Count >= 4, $"only {ids.Count} runners");
         // Looks are told apart by the set of colours a runner wears.
@@ -112,7 +112,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
             names.Add(template.Name);
         }
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var loader = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles()));
         var expected = new List<string>();
         foreach (var id in RunnerIds(loader)) expected.Add(loader.Objects[id].Name);
         Assert.Equal(expected, names);
@@ -161,7 +161,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void Every_clip_is_there_plays_as_the_manager_expects_and_poses_every_bone(string id)
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var runner = GameSetup.BuildScene(engine, CharacterFiles()).Objects[id];
+        var runner = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())).Objects[id];
         var anim = runner.GetComponent<AnimationManager>()!;
         var clips = runner.GetComponent<ClipAnimation>()!;
         var sets = new (string Set, AnimationManager.AnimationSet Value, WrapMode Wrap)[]
@@ -202,7 +202,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void The_mover_and_the_volumes_are_the_track_agrees_on(string id)
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var runner = GameSetup.BuildScene(engine, CharacterFiles()).Objects[id];
+        var runner = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())).Objects[id];
         Assert.Equal("Player", runner.Tag);
         var mover = runner.GetComponent<CharacterMover>()!;
         Assert.Equal(0.35f, mover.radius);
@@ -244,7 +244,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         // The track is "loading" until the driver holds the authored runner, so that it spawns that one.
         var f = new RunFixture(loaded: false);
         var files = new List<(string, byte[])>(CharacterFiles()) { ItemsFile() };
-        loader = GameSetup.BuildScene(f.Engine, files);
+        loader = GameSetup.Place(f.Engine, ContentSnapshots.Of(files));
         f.Driver.playerPref = new[] { loader.Objects[id] };
         f.Track.loadingPercent = 100f;
         f.Track.loadingComplete = true;

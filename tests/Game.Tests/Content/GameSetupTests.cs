@@ -2,6 +2,7 @@ using AvenueRunner.Game.Tests.Fixtures;
 using System.Text;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -27,7 +28,7 @@ public sealed class GameSetupTests : IDisposable
             File("a.json", """{ "objects": [ { "id": "first", "name": "First", "components": [ { "type": "UiRect" } ] } ] }"""),
             File("b.json", """{ "objects": [ { "name": "Second", "parent": "@first", "components": [ { "type": "UiRect" } ] } ] }"""),
         };
-        GameSetup.Register(engine, files);
+        GameSetup.Register(engine, ContentSnapshot.Make(files, GameSetup.Recipes));
         // Whatever happens to the list afterwards, the scene keeps being built from what was read.
         files.Clear();
 

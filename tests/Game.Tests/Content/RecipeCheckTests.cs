@@ -1,8 +1,6 @@
 using System.Text;
 using AvenueRunner.Content;
-using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
-using AvenueRunner.Platform.Headless;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -11,14 +9,8 @@ namespace AvenueRunner.Game.Tests.Content;
 public sealed class RecipeCheckTests
 {
     /// <summary>Makes the one asset "a", written on line 2 of its file.</summary>
-    private static object Make(string asset)
-    {
-        using var engine = new Engine(new HeadlessBackend(), new EngineOptions());
-        var loader = new ContentLoader(engine);
-        ContentKinds.Register(loader);
-        loader.Load("r.json", Encoding.UTF8.GetBytes("{ \"assets\": [\n" + asset + "\n] }"));
-        return loader.GetAsset("a");
-    }
+    private static object Make(string asset) =>
+        ContentSnapshot.Make([("r.json", Encoding.UTF8.GetBytes("{ \"assets\": [\n" + asset + "\n] }"))], GameSetup.Recipes).GetAsset("a");
 
     public static readonly TheoryData<string, string, string> BadRecipes = new()
     {

@@ -1,8 +1,6 @@
 using System.Text;
 using AvenueRunner.Content;
-using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
-using AvenueRunner.Platform.Headless;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 
@@ -13,15 +11,11 @@ public sealed class ShapeTextureTests
 {
     private static Texture Paint(string shapes, int width = 32, int height = 32)
     {
-        using var engine = new Engine(new HeadlessBackend(), new EngineOptions());
-        var loader = new ContentLoader(engine);
-        ContentKinds.Register(loader);
         string json = $$"""
             { "assets": [ { "id": "t", "kind": "texture", "generator": "shapes", "width": {{width}}, "height": {{height}},
                             "shapes": [ {{shapes}} ] } ] }
             """;
-        loader.Load("shapes.json", Encoding.UTF8.GetBytes(json));
-        return (Texture)loader.GetAsset("t");
+        return (Texture)ContentSnapshot.Make([("shapes.json", Encoding.UTF8.GetBytes(json))], GameSetup.Recipes).GetAsset("t");
     }
 
     private static void Near(Color expected, Color actual, string what)
@@ -64,7 +58,7 @@ public sealed class ShapeTextureTests
     public void Shapes_paint_where_they_cover_in_their_colours_and_later_ones_over_earlier(string shapes, string what, int x, int y, string expected)
     {
         var tex = Paint(shapes);
-        var want = ContentLoader.ParseColor(JsonTree.Parse("c", Encoding.UTF8.GetBytes($"\"{expected}\"")), "c");
+        var want = ContentValues.ParseColor(JsonTree.Parse("c", Encoding.UTF8.GetBytes($"\"{expected}\"")), "c");
         Near(want, tex.GetPixel(x, y), what);
     }
 
