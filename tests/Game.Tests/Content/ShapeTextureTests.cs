@@ -64,7 +64,7 @@ public sealed class ShapeTextureTests
 
     [Theory]
     [InlineData("""{ "text": "A~", "center": [16, 16], "height": 14 }""", "shapes[0].text", "no '~'")]
-    [InlineData("""{ "polygon": [[0, 0], [4, 4]] }""", "shapes[0].polygon", "at least three points")]
+    [InlineData("""{ "polygon": [[0, 0], [4, 4]] }""", "shapes[0].polygon", "needs 3 to")]
     [InlineData("""{ "color": "#ffffff" }""", "shapes[0]", "needs one of")]
     [InlineData("""{ "rect": [0, 0, 4] }""", "shapes[0].rect", "4 numbers")]
     public void A_bad_shape_is_a_content_error_naming_its_field(string shape, string field, string problem)
