@@ -52,6 +52,12 @@ public static class HostCommandLine
         Hidden = true,
     };
 
+    private static readonly Option<bool> AutoplayReloadsOption = new("--autoplay-reloads")
+    {
+        Description = "With --autoplay, leave each run by loading the scene again (\"TitleScene\" and \"Shop\" in turn), to measure scene loads.",
+        Hidden = true,
+    };
+
     private static readonly RootCommand Root = BuildRoot();
 
     private static RootCommand BuildRoot()
@@ -89,7 +95,7 @@ public static class HostCommandLine
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
-            UncappedOption, MeasureFromOption,
+            UncappedOption, MeasureFromOption, AutoplayReloadsOption,
         };
     }
 
@@ -138,6 +144,7 @@ public static class HostCommandLine
             MomentShots = FullPathOrNull(result.GetValue(MomentShotsOption)),
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
+            AutoplayReloads = result.GetValue(AutoplayReloadsOption),
         };
         return new CommandLineOutcome(options, ExitCodes.Normal);
     }

@@ -41,6 +41,9 @@ public sealed record HostOptions
 
     /// <summary>Draw as fast as possible (hidden: for measuring the draw cost).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>The bot leaves each run by loading the scene again, "TitleScene" and "Shop" in turn (hidden: for
+    /// measuring scene loads, which the authored screens never ask for).</summary>
+    public bool AutoplayReloads { get; init; }
     /// <summary>The frame from which the window measures its frame rate and allocations (hidden).</summary>
     public long MeasureFromFrame { get; init; } = 300;
 

@@ -52,6 +52,9 @@ public class HostCommandLineTests
         var (_, help, _) = Parse("--help");
         Assert.DoesNotContain("--uncapped", help);
         Assert.DoesNotContain("--measure-from", help);
+        Assert.DoesNotContain("--autoplay-reloads", help);
+        Assert.True(Parse("--autoplay", "--autoplay-reloads").Outcome.Options!.AutoplayReloads);
+        Assert.False(Parse("--autoplay").Outcome.Options!.AutoplayReloads);
     }
 
     [Fact]
