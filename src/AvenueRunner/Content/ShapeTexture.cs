@@ -80,14 +80,13 @@ public static class ShapeTexture
                 }
         }
         var tex = new Texture(name, w, h);
-        var px = tex.rgba;
+        var px = tex.EditPixels();
         for (int i = 0; i < acc.Length; i++)
         {
             var c = acc[i];
             int k = i * 4;
             px[k] = Byte(c.r); px[k + 1] = Byte(c.g); px[k + 2] = Byte(c.b); px[k + 3] = Byte(c.a);
         }
-        tex.MarkChanged();
         return tex;
     }
 

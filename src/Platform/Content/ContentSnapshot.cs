@@ -239,6 +239,7 @@ public sealed class ContentSnapshot
         {
             var elem = type.GetElementType()!;
             var items = ContentValues.ListOf(node, field);
+            if (Recipes.Converter(elem) == null && PlainArray(items, elem, field) is { } plain) return plain;
             var arr = Array.CreateInstance(elem, items.Count);
             for (int i = 0; i < items.Count; i++) arr.SetValue(Convert(items[i], elem, $"{field}[{i}]", scene), i);
             return arr;
@@ -247,6 +248,9 @@ public sealed class ContentSnapshot
         {
             var elem = type.GetGenericArguments()[0];
             var items = ContentValues.ListOf(node, field);
+            if (Recipes.Converter(elem) == null && PlainArray(items, elem, field) is { } plain)
+                return elem == typeof(int) ? new List<int>((int[])plain) : elem == typeof(float) ? new List<float>((float[])plain)
+                    : elem == typeof(Vector2) ? new List<Vector2>((Vector2[])plain) : new List<Vector3>((Vector3[])plain);
             var list = (System.Collections.IList)Activator.CreateInstance(type, items.Count)!;
             for (int i = 0; i < items.Count; i++) list.Add(Convert(items[i], elem, $"{field}[{i}]", scene));
             return list;
@@ -255,6 +259,64 @@ public sealed class ContentSnapshot
             throw node.Error(field, $"expected a reference (\"@id\") to a {type.Name}, found {node.Describe()}");
         if (node.IsObject) return ConvertObject(node, type, field, scene);
         throw node.Error(field, $"cannot make a {type.Name} from {node.Describe()}");
+    }
+
+    /// <summary>
+    /// Lists of whole numbers, numbers and vectors (the pattern tables, clip keys) without a boxed value and a field
+    /// name per entry; an entry that is not plainly right goes the long way, which names it in the error.
+    /// Null for other element types.
+    /// </summary>
+    private Array? PlainArray(IReadOnlyList<JsonTree> items, Type elem, string field)
+    {
+        int n = items.Count;
+        if (elem == typeof(int))
+        {
+            var a = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                var it = items[i];
+                double d = it.Number;
+                a[i] = it.Kind == JsonTree.NodeKind.Number && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue
+                    ? (int)d : ContentValues.Int(it, $"{field}[{i}]");
+            }
+            return a;
+        }
+        if (elem == typeof(float))
+        {
+            var a = new float[n];
+            for (int i = 0; i < n; i++) a[i] = PlainFloat(items[i], out float f) ? f : ContentValues.Float(items[i], $"{field}[{i}]");
+            return a;
+        }
+        if (elem == typeof(Vector2))
+        {
+            var a = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                var it = items[i];
+                a[i] = it.Kind == JsonTree.NodeKind.Array && it.Items.Count == 2 && PlainFloat(it.Items[0], out float x) && PlainFloat(it.Items[1], out float y)
+                    ? new Vector2(x, y) : (Vector2)Convert(it, elem, $"{field}[{i}]")!;
+            }
+            return a;
+        }
+        if (elem == typeof(Vector3))
+        {
+            var a = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                var it = items[i];
+                a[i] = it.Kind == JsonTree.NodeKind.Array && it.Items.Count == 3 && PlainFloat(it.Items[0], out float x)
+                       && PlainFloat(it.Items[1], out float y) && PlainFloat(it.Items[2], out float z)
+                    ? new Vector3(x, y, z) : (Vector3)Convert(it, elem, $"{field}[{i}]")!;
+            }
+            return a;
+        }
+        return null;
+    }
+
+    private static bool PlainFloat(JsonTree node, out float value)
+    {
+        value = (float)node.Number;
+        return node.Kind == JsonTree.NodeKind.Number && Math.Abs(node.Number) <= float.MaxValue;
     }
 
     private object ConvertObject(JsonTree node, Type type, string field, ISceneReferences? scene)
