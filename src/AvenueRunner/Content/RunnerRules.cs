@@ -26,9 +26,10 @@ public static class RunnerRules
             runners = Runners(at, driver);
             if (driver.patSysm == null) throw at.Fault(driver, "patSysm", "is not set: the game screen waits for this track generator (\"@id\")");
             if (driver.cameraFol == null) throw at.Fault(driver, "cameraFol", "is not set: the game screen hands the runner to this camera (\"@id\")");
+            // The cap would pull a run back below its own start speed at the first speed step.
             foreach (var run in at.All<GameAttribute>())
                 if (run.starterSpeed > driver.speedMax)
-                    throw at.Fault(run, "starterSpeed", $"is {run.starterSpeed} m/s, above the game screen's speed cap GameController.speedMax ({driver.speedMax} m/s)");
+                    throw at.Fault(driver, "speedMax", $"is {driver.speedMax} m/s, below the start speed GameAttribute.starterSpeed ({run.starterSpeed} m/s)");
         }
         foreach (var shop in at.All<ShopCharacter>())
         {
