@@ -25,7 +25,7 @@ public static class GameSetup
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFiles.Locate())));
+        Register(engine, ContentSnapshots.Of(ContentFiles.Read(options.ContentDir ?? ContentFiles.Locate())));
         engine.LoadSceneNow(MainScene);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
@@ -41,6 +41,7 @@ public static class GameSetup
     {
         var recipes = new ContentRecipes(typeof(Game.Run.GameAttribute).Assembly, typeof(GameSetup).Assembly);
         ContentKinds.Register(recipes);
+        SceneRules.Register(recipes);
         return recipes;
     }
 }

@@ -17,6 +17,8 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>Where preferences and the log file live (already resolved to a full path).</summary>
     public string DataDir { get; init; } = DataDirectory.Default();
+    /// <summary>The content folder to run on, as given; null finds the game's own (<see cref="Content.ContentFiles.Locate()"/>).</summary>
+    public string? ContentDir { get; init; }
     public string? ReportPath { get; init; }
     /// <summary>The first exception in a hook or routine ends the program with exit code 1.</summary>
     public bool Strict { get; init; }

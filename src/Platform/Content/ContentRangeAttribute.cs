@@ -25,5 +25,7 @@ public sealed class ContentRangeAttribute(double min, double max) : Attribute
             : $"{Number(Min)} to {Number(Max)}{unit}";
     }
 
-    internal static string Number(double v) => v.ToString(Math.Abs(v) >= 1e7 ? "G4" : "0.######", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>A number as an author wrote it: whole numbers in full, fractions to six places, huge ones in powers of ten.</summary>
+    public static string Number(double v) =>
+        v.ToString(Math.Abs(v) < 1e15 && v == Math.Floor(v) ? "0" : Math.Abs(v) >= 1e7 ? "G6" : "0.######", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -115,7 +115,7 @@ public sealed class JsonTree
         try
         {
             if (!reader.Read()) throw new ContentException(file, 1, "(file)", "the file is empty");
-            var root = ReadValue(ref reader, file, lines, offset);
+            var root = ReadValue(ref reader, file, lines, offset, "(file)");
             if (reader.Read()) throw new ContentException(file, lines.LineOf(offset + reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
             return root;
         }
@@ -140,7 +140,8 @@ public sealed class JsonTree
         return at;
     }
 
-    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset)
+    // field: the key the value stands under (a list's entries: the list's key), to name in an error.
+    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset, string field)
     {
         int line = lines.LineOf(offset + r.TokenStartIndex);
         switch (r.TokenType)
@@ -155,7 +156,7 @@ public sealed class JsonTree
                     if (node[key] != null)
                         throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
-                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset)));
+                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset, key)));
                 }
                 return node;
             }
@@ -163,13 +164,13 @@ public sealed class JsonTree
             {
                 var node = new JsonTree(NodeKind.Array, file, line);
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    node._items.Add(ReadValue(ref r, file, lines, offset));
+                    node._items.Add(ReadValue(ref r, file, lines, offset, field));
                 return node;
             }
             case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };
             case JsonTokenType.Number:
                 if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
-                    throw new ContentException(file, line, "(number)", $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number field");
+                    throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
                 return new JsonTree(NodeKind.Number, file, line) { Number = number };
             case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
