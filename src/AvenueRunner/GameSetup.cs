@@ -25,10 +25,23 @@ public static class GameSetup
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        Register(engine, ContentSnapshots.Of(ContentFiles.Read(options.ContentDir ?? ContentFiles.Locate())));
+        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))));
         engine.LoadSceneNow(MainScene);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
+
+    /// <summary>
+    /// Starts reading and generating the content on a worker thread: it needs no window, so it runs while the
+    /// backend opens one, and <see cref="Build"/> then finds the snapshot made (or waits for it). A failure is
+    /// left for <see cref="Build"/>, which meets it again and reports it.
+    /// </summary>
+    public static void BeginContent(HostOptions options) => Task.Run(() =>
+    {
+        try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))); }
+        catch (Exception) { /* Build meets it again and reports it */ }
+    });
+
+    private static string ContentFolder(HostOptions options) => options.ContentDir ?? ContentFiles.Locate();
 
     /// <summary>Registers the game scene, placed from <paramref name="snapshot"/>, under every name the game loads.</summary>
     public static void Register(Engine engine, ContentSnapshot snapshot) =>

@@ -23,6 +23,7 @@ public static partial class HostSession
         int code;
         try
         {
+            if (build == null) GameSetup.BeginContent(options);
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
