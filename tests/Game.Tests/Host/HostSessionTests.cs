@@ -152,6 +152,28 @@ public sealed class HostSessionTests : IDisposable
         Assert.True(loads[0] >= Reloads.WorkMs[0] && loads[1] >= Reloads.WorkMs[1], string.Join(", ", loads));
     }
 
+    public static readonly TheoryData<string, string, string> BadFolders = new()
+    {
+        // what the folder holds, where the error points (in the folder), what it says
+        { "nothing", "", "(folder): the content folder holds no .json files" },
+        { "a link to no file", "a.json", "(file): the file cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFolders))]
+    public void A_content_folder_that_cannot_be_read_exits_3_with_one_line(string holds, string at, string says)
+    {
+        string folder = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(folder);
+        if (holds == "a link to no file") File.CreateSymbolicLink(Path.Combine(folder, "a.json"), Path.Combine(_dir, "gone.json"));
+
+        var (code, err) = Run("--headless", "--frames", "1", "--content", folder);
+
+        Assert.Equal(3, code);
+        Assert.StartsWith($"{Path.Combine(folder, at).TrimEnd('/')}:1: {says}", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_content_error_exits_3()
     {
