@@ -198,6 +198,18 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_file_larger_than_any_content_file_is_refused_before_it_is_parsed()
+    {
+        var huge = new byte[JsonTree.MaxFileBytes + 1];
+        Array.Fill(huge, (byte)' ');
+        huge[0] = (byte)'{';
+        huge[^1] = (byte)'}';
+        var ex = Assert.Throws<ContentException>(() => JsonTree.Parse("huge.json", huge));
+        Assert.Equal(("huge.json", 1, "(file)"), (ex.File, ex.Line, ex.Field));
+        Assert.Contains($"at most {JsonTree.MaxFileBytes}", ex.Problem);
+    }
+
+    [Fact]
     public void A_file_saved_with_a_byte_order_mark_loads_and_counts_its_lines_as_written()
     {
         using var engine = new Engine();
