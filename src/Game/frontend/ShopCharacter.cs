@@ -92,10 +92,9 @@ public class ShopCharacter : Component
                 players[i].isUnLock = true;
                 continue;
             }
-            string stored = Engine.Preferences.GetString(PlayerKeyPrefix + i);
-            Engine.Log.Info(stored);
-            // A value that is not a boolean word (never written by the game) counts as locked.
-            players[i].isUnLock = stored.Length != 0 && bool.TryParse(stored.Trim(), out bool unlocked) && unlocked;
+            Engine.Log.Info(Engine.Preferences.GetString(PlayerKeyPrefix + i));
+            // One reader of the stored words for every screen (a value that is not one counts as locked).
+            players[i].isUnLock = GameData.IsPlayerUnlocked(Engine, i);
         }
         StartRoutine(WaitInput());
     }
