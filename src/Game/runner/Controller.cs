@@ -66,7 +66,6 @@ public class Controller : Component
         instace = this;
         characterController = GetComponent<CharacterMover>()!;
         animationManager = GetComponent<AnimationManager>()!;
-        _keys = Engine.FindComponent<RunnerKeys>();
         jumpSecond = false;
         magnet?.SetActive(false);
     }
@@ -97,6 +96,8 @@ public class Controller : Component
         isMultiply = false;
         magnet?.SetActive(false);
         _padCommand = DirectionInput.Null;
+        // Looked up for every run, so keys bound since the last one apply; changes to its rows apply at once.
+        _keys = Engine.FindComponent<RunnerKeys>();
         StopAllRoutines();
         StartRoutine(UpdateAction());
     }
