@@ -193,7 +193,8 @@ public sealed class AdService
         }
         if (!CanClose) { _pressedClose = false; return; }
         var input = _engine.Input;
-        if (input.GetKeyDown(Key.Escape)) { Close(rewarded: false); return; }
+        // Escape, or a pad's B, as the back of every panel is: a player without a mouse closes the card too.
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) { Close(rewarded: false); return; }
         var close = Overlay.CloseButton;
         var p = input.pointerGuiPosition;
         bool inside = close.Contains(p.X, p.Y);
