@@ -33,7 +33,8 @@ public static partial class HostSession
             }
             else
             {
-                var log = new EngineLog();
+                // The terminal is the player's: warnings and errors; the routine lines are in the log file.
+                var log = new EngineLog { EchoInfo = options.Verbose, Echo = TextWriter.Synchronized(stderr) };
                 bool persistent = PrepareDataDir(options, log, stderr);
                 engine = new Engine(backend, new EngineOptions
                 {
