@@ -175,6 +175,38 @@ public sealed class UiContentTests
         Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
     }
 
+    public enum QuitBy { Button, Escape }
+
+    /// <summary>Quit on the title, by its button or by Escape, asks the host to end as closing the window does; the
+    /// Escape that leaves the shop for the title does not carry on into a quit.</summary>
+    [Theory]
+    [InlineData(QuitBy.Button)]
+    [InlineData(QuitBy.Escape)]
+    public void Quit_on_the_title_ends_the_program_and_escape_from_the_shop_only_goes_back(QuitBy how)
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        var backend = p.Game.Backend;
+        void Escape()
+        {
+            long n = p.NextFrame;
+            backend.Timeline.KeyDown(n, Platform.Input.Key.Escape).KeyUp(n + 1, Platform.Input.Key.Escape);
+            p.Frames(3);
+        }
+
+        p.TapRetained(p.Root(SceneEnum.Title), "Shop Button");
+        OnlyShown(p, SceneEnum.Shop);
+        Escape();
+        OnlyShown(p, SceneEnum.Title);
+        p.Frames(10);
+        Assert.False(backend.QuitRequested, "the escape out of the shop quit the game");
+
+        if (how == QuitBy.Button) p.TapRetained(p.Root(SceneEnum.Title), "Quit Button");
+        else Escape();
+        Assert.True(backend.QuitRequested);
+        Assert.True(p.Game.Engine.Log.Contains("Quit from the title."));
+    }
+
     /// <summary>
     /// The interstitial shown on the way into a run covers the switch; when it closes the street is there at once.
     /// The game clock stands still under the card, so the fade into the game, left running, only started then and
