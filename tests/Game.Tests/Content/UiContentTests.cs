@@ -96,6 +96,13 @@ public sealed class UiContentTests
 
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
 
+    private static List<string> DrawnTexts(Player p)
+    {
+        var list = new List<string>();
+        foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan()) if (c.Kind == DrawCommandKind.Text) list.Add(c.Text!);
+        return list;
+    }
+
     private static void OnlyShown(Player p, SceneEnum screen)
     {
         foreach (var s in new[] { SceneEnum.Splash, SceneEnum.Title, SceneEnum.Shop, SceneEnum.Game })
@@ -131,8 +138,10 @@ public sealed class UiContentTests
         Assert.Equal(1, shop.indexSelect);
         int price = shop.players[1].price;
         Assert.InRange(price, 1, 700);
-        Assert.True(shop.guiLabelPrice.guiText.Enabled);
-        Assert.Equal(price.ToString(), shop.guiLabelPrice.guiText.text);
+        // The name, and the price on the buy button.
+        var texts = DrawnTexts(p);
+        Assert.Contains(shop.players[1].name, texts);
+        Assert.Contains(price.ToString(), texts);
         p.TapShop(shop.btnBuy);
         Assert.Equal(700 - price, p.Game.Engine.Preferences.GetInt("Coin"));
         Assert.Equal(1, p.Game.Engine.Preferences.GetInt("SelectPlayer"));
