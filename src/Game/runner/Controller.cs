@@ -470,7 +470,7 @@ public class Controller : Component
     {
         while (timeSprint > 0f)
         {
-            timeSprint -= DeltaTime;
+            timeSprint -= CountdownStep;
             yield return null;
         }
         var run = GameAttribute.gameAttribute!;
@@ -478,13 +478,18 @@ public class Controller : Component
         int steps = driver != null ? driver.countAddSpeed : 0;
         float step = driver != null ? driver.speedAdd : 0f;
         run.speed = run.starterSpeed + (steps + 1) * step;
+        // The step count keeps growing once the ramp is capped; the speed must not.
+        if (driver != null && run.speed > driver.speedMax) run.speed = driver.speedMax;
     }
+
+    // A paused game costs the player nothing: the power-ups wait with it.
+    private float CountdownStep => GameAttribute.gameAttribute is { pause: true } ? 0f : DeltaTime;
 
     public IEnumerator CancleMagnet()
     {
         while (timeMagnet > 0f)
         {
-            timeMagnet -= DeltaTime;
+            timeMagnet -= CountdownStep;
             yield return null;
         }
         magnet.SetActive(false);
@@ -494,7 +499,7 @@ public class Controller : Component
     {
         while (timeJump > 0f)
         {
-            timeJump -= DeltaTime;
+            timeJump -= CountdownStep;
             yield return null;
         }
         isDoubleJump = false;
@@ -504,7 +509,7 @@ public class Controller : Component
     {
         while (timeMultiply > 0f)
         {
-            timeMultiply -= DeltaTime;
+            timeMultiply -= CountdownStep;
             yield return null;
         }
         isMultiply = false;
