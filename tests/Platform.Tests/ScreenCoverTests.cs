@@ -48,6 +48,20 @@ public class ScreenCoverTests
     }
 
     [Fact]
+    public void A_thing_of_several_parts_shows_the_share_of_its_parts_weighed_by_their_size()
+    {
+        var cover = new ScreenCover();
+        cover.Begin(View, Projection, 0.3f);
+        // A board three times the size of a post beside it; the post is hidden.
+        var board = Box(0, 0, 20, 3, 1, 0.2f);
+        var post = Box(2, 0, 20, 1, 1, 0.2f);
+        cover.AddOccluder(Box(2, 0, 19, 1.3f, 1.3f, 0.2f));
+        var share = cover.Measure(new[] { board, post }, 720);
+        Assert.Equal(0.75f, share.Uncovered, 2);
+        Assert.Equal(cover.Measure(board, 720).HeightPixels, share.HeightPixels, 2);
+    }
+
+    [Fact]
     public void A_new_view_forgets_the_occluders_of_the_last()
     {
         var cover = new ScreenCover();

@@ -76,7 +76,25 @@ public sealed class ScreenCover
                 if (!covered) shown++;
             }
         }
-        return new Share(shown / (float)(Grid * Grid), height * 0.5f * screenHeight);
+        return new Share(shown / (float)(Grid * Grid), height * 0.5f * screenHeight, width * height * 0.25f);
+    }
+
+    /// <summary>How much a thing made of several boxes shows: each part's share seen, weighed by its size on screen,
+    /// and the height of all the parts together.</summary>
+    public Share Measure(ReadOnlySpan<Bounds> parts, int screenHeight)
+    {
+        float seen = 0f, area = 0f, top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!Project(parts[i], out var r)) continue;
+            var share = Measure(parts[i], screenHeight);
+            seen += share.Uncovered * share.ScreenArea;
+            area += share.ScreenArea;
+            top = MathF.Max(top, r.Y1);
+            bottom = MathF.Min(bottom, r.Y0);
+        }
+        if (!(area > 0f)) return default;
+        return new Share(seen / area, (top - bottom) * 0.5f * screenHeight, area);
     }
 
     /// <summary>The screen rectangle (normalised device coordinates, −1 to 1) of a box and the depth of its nearest
@@ -110,6 +128,7 @@ public sealed class ScreenCover
 
     private readonly record struct Area(float X0, float Y0, float X1, float Y1, float Depth);
 
-    /// <summary>What one box shows: the share of its screen rectangle seen (0 to 1) and how tall it stands on screen.</summary>
-    public readonly record struct Share(float Uncovered, float HeightPixels);
+    /// <summary>What one box shows: the share of its screen rectangle seen (0 to 1), how tall it stands on screen, and
+    /// its rectangle's area as a share of the screen's (to weigh the parts of one thing against each other).</summary>
+    public readonly record struct Share(float Uncovered, float HeightPixels, float ScreenArea);
 }
