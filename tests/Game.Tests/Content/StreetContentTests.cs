@@ -262,6 +262,29 @@ public sealed class StreetContentTests
         }
     }
 
+    [Fact]
+    public void A_run_opens_with_the_start_lane_free_for_60_m_and_its_first_obstacles_one_at_a_time()
+    {
+        using var c = new StreetContent();
+        var t = c.Track;
+        const float StartLaneFree = 60f, Apart = 8f;
+        for (int f = 0; f < 2; f++)
+        {
+            Assert.True(t.openingPatterns[f].patterns.Length >= 3, $"start-up floor {f} has too few patterns to differ from run to run");
+            foreach (int p in t.openingPatterns[f].patterns)
+            {
+                var hazards = StreetLayout.Lay(t, new[] { p }, t.nextPosFloor * (f + 1));
+                foreach (var h in hazards)
+                {
+                    // The runner starts in the middle, 0.35 m either side of x = 0.
+                    if (h.Max.X > -0.35f && h.Min.X < 0.35f) Assert.True(h.Min.Z >= StartLaneFree, $"start-up floor {f}: {h} in the start lane");
+                    // Each obstacle alone across the road, with the lanes beside it open.
+                    Assert.DoesNotContain(hazards, o => o != h && o.Min.Z < h.Max.Z + Apart && o.Max.Z > h.Min.Z - Apart);
+                }
+            }
+        }
+    }
+
     private static IEnumerable<(string Lane, Vector2[] Cells)> Lanes(PatternSystem.SetItem p)
     {
         yield return ("Left", p.itemType_Left);
