@@ -44,6 +44,10 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         if (seed == HeadlessAutoplayRuns.ReloadingSeed) Assert.True(loads >= 3, $"{loads} scene loads; {summary}");
         else Assert.Equal(1, loads);
 
+        // Every obstacle the runner met in its lane showed at least half of itself a second or more before.
+        Assert.True(r.GetProperty("sightlineObstaclesMet").GetInt32() >= 20, summary);
+        Assert.True(r.GetProperty("sightlineMinSeconds").GetDouble() >= 1.0, $"{Text(r, "sightlineMinSeconds")} s: {Text(r, "sightlineWorst")}");
+
         Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
         Assert.Equal(r.GetProperty("framesRun").GetInt64(), r.GetProperty("invariantChecks").GetInt64());
     }
