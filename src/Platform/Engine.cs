@@ -80,6 +80,12 @@ public sealed class Engine : IDisposable
     /// <summary>Name of the scene loaded last, or null.</summary>
     public string? CurrentScene { get; private set; }
 
+    /// <summary>Scene loads so far, the first one included.</summary>
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>How long the last scene load took: clearing the old scene and building the new one.</summary>
+    public TimeSpan LastSceneLoadTime { get; private set; }
+
     /// <summary>When true, the first exception in a hook or routine is rethrown and ends the program.</summary>
     public bool StrictExceptions { get; set; }
     public int ExceptionCount { get; private set; }
@@ -383,6 +389,7 @@ public sealed class Engine : IDisposable
 
     private void ReplaceScene(string name, Action<Engine> build)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         MergePending();
         foreach (var o in _objects)
             if (o.Parent == null && !o.KeepAcrossLoads && !o.IsDestroyed) Destroy(o);
@@ -390,6 +397,8 @@ public sealed class Engine : IDisposable
         CurrentScene = name;
         build(this);
         MergePending();
+        SceneLoadCount++;
+        LastSceneLoadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     private void FinishFrame()

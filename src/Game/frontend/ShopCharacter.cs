@@ -8,6 +8,7 @@ using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Frontend;
 
@@ -34,6 +35,7 @@ public class ShopCharacter : Component
     {
         public ScreenText guiText;
         public string text = "";
+        [ContentRange(0, 512, Unit = "pixels")]
         public int fontSize;
         public Color fontColor = Color.White;
         public FontStyle fontStyle;

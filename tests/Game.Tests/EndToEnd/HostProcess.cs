@@ -13,6 +13,7 @@ public sealed class HostProcess : IDisposable
     private readonly Task<string> _stdout;
 
     public string DataDir { get; }
+    public bool HasExited => _process.HasExited;
     public string ReportPath => Path.Combine(DataDir, "report.json");
 
     /// <summary>Starts the program with <paramref name="args"/>, a private data folder and a report;
