@@ -60,7 +60,7 @@ public class FocusBench
         var e = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 3 });
         e.Log.EchoInfo = false;
         e.Log.EchoToStderr = false;
-        GameSetup.Register(e, ContentFiles.Read(ContentFiles.Locate()));
+        GameSetup.Register(e, ContentSnapshots.Of(ContentFiles.Read(ContentFiles.Locate())));
         e.LoadSceneNow(GameSetup.MainScene);
         // Loading, the splash and the title's first seconds.
         for (int i = 0; i < 600; i++) e.RunFrame();
