@@ -33,6 +33,7 @@ public static partial class HostSession
             {
                 var log = new EngineLog();
                 bool persistent = PrepareDataDir(options, log, stderr);
+                log.Info(GameVersion.StartLine);
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,

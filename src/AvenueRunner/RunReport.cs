@@ -17,6 +17,8 @@ public sealed class RunReport
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    /// <summary>The game's version (<see cref="GameVersion"/>).</summary>
+    public string Version { get; set; } = GameVersion.Text;
     /// <summary>Frames the host loop ran.</summary>
     public long FramesRun { get; set; }
     /// <summary>Scaled game seconds at exit.</summary>
