@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using AvenueRunner.Platform.Raylib.Drawing;
 using AvenueRunner.Platform.Raylib.Input;
 using AvenueRunner.Platform.Raylib.Native;
@@ -85,6 +86,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>True when a display can be opened: DISPLAY or WAYLAND_DISPLAY is set and the X server answers.</summary>
     public static bool HasDisplay()
     {
+        // Windows and macOS always have their desktop; only X11 and Wayland sessions can lack one.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!x && !wayland) return false;
@@ -112,6 +115,7 @@ public sealed class RaylibBackend : IBackend
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        SetIcons(_options.Icons);
         // Escape belongs to the game (it goes back), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -126,6 +130,31 @@ public sealed class RaylibBackend : IBackend
         engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime());
         ApplyFrameRate(engine);
         SyncScreen(engine);
+    }
+
+    private static unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
+    {
+        if (icons.Count == 0) return;
+        // The window system copies the pixels during the call, so pinning them for its length is enough.
+        var handles = new GCHandle[icons.Count];
+        var images = new Image[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                handles[i] = GCHandle.Alloc(icons[i].rgba, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(), Width = icons[i].width, Height = icons[i].height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Image* first = images) SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
     }
 
     public float BeginFrame(Engine engine)
