@@ -83,17 +83,27 @@ public sealed class RaylibBackend : IBackend
         if (_windowOpen && width > 0 && height > 0) SetWindowSize(width, height);
     }
 
-    /// <summary>True when a display can be opened: DISPLAY or WAYLAND_DISPLAY is set and the X server answers.</summary>
-    public static bool HasDisplay()
+    /// <summary>True when a display can be opened: on Windows and macOS always; elsewhere DISPLAY or WAYLAND_DISPLAY
+    /// is set and the X server answers.</summary>
+    public static bool HasDisplay() =>
+        HasDisplay(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(),
+            Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XServerAnswers);
+
+    /// <summary>The same decision from what the system says: whether it is a desktop system that always has its
+    /// screen, the two variables, and a way to ask the X server.</summary>
+    public static bool HasDisplay(bool desktopSystem, string? display, string? waylandDisplay, Func<bool> xServerAnswers)
     {
-        // Windows and macOS always have their desktop; only X11 and Wayland sessions can lack one.
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x && !wayland) return false;
+        // Windows and macOS have no DISPLAY; their window system is there whenever a user is logged in.
+        if (desktopSystem) return true;
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(waylandDisplay)) return false;
+        // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
+        return xServerAnswers();
+    }
+
+    private static bool XServerAnswers()
+    {
         try
         {
-            // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
             nint d = X11.XOpenDisplay(0);
             if (d == 0) return false;
             X11.XCloseDisplay(d);
