@@ -93,7 +93,7 @@ EOF
 readme() {
   {
     echo "Avenue Runner $version"
-    echo "======================"
+    echo "Avenue Runner $version" | sed 's/./=/g'
     echo
     echo "A 3D endless runner: switch between three lanes, jump and roll past obstacles, collect coins and"
     echo "power-ups, and see how far you get. Coins carry over between runs and buy new characters in the shop."
@@ -103,10 +103,10 @@ readme() {
     echo "Controls"
     echo "--------"
     echo
-    sed -n '/^## Controls/,/^## /{/^## /d;p}' "$root/README.md" | sed '/./,$!d'
+    sed -n '/^## Controls/,/^## /{/^## /d;p}' "$root/README.md" | sed -e '/./,$!d' -e 's/`//g'
     echo "Your scores, coins and preferences are kept in ~/.local/share/avenue-runner (on Windows in"
     echo "%USERPROFILE%\\.local\\share\\avenue-runner), with the game's log, avenue-runner.log."
-    echo "The program's options (--help) are listed in the project's README."
+    echo "Started from a terminal with --help, the program lists its options (on Linux and macOS)."
     echo
     echo "Licences of the bundled components: the LICENSES folder."
   } >"$2"
