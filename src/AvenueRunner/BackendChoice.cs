@@ -24,7 +24,6 @@ public static class BackendChoice
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            Icons = Icon.AppIcon.Paint(Content.ContentFiles.Locate()),
             Mute = options.Mute,
             ScreenshotPath = options.Screenshot,
             ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),

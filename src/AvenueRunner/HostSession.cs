@@ -23,6 +23,8 @@ public static partial class HostSession
         int code;
         try
         {
+            // The window's icon is painted while the window opens and the content loads.
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -44,6 +46,7 @@ public static partial class HostSession
                 });
                 report.Seed = engine.Random.Seed;
                 (build ?? GameSetup.Build)(engine, options);
+                if (icon != null && engine.Backend is Platform.Raylib.RaylibBackend window) window.SetIcons(icon.GetAwaiter().GetResult());
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;

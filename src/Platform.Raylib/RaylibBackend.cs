@@ -125,7 +125,6 @@ public sealed class RaylibBackend : IBackend
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
-        SetIcons(_options.Icons);
         // Escape belongs to the game (it goes back), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -142,9 +141,10 @@ public sealed class RaylibBackend : IBackend
         SyncScreen(engine);
     }
 
-    private static unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
+    /// <summary>Gives the window its icon: one square picture per size, the window system picks the size it shows.</summary>
+    public unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
     {
-        if (icons.Count == 0) return;
+        if (!_windowOpen || icons.Count == 0) return;
         // The window system copies the pixels during the call, so pinning them for its length is enough.
         var handles = new GCHandle[icons.Count];
         var images = new Image[icons.Count];

@@ -7,8 +7,6 @@ public sealed record RaylibBackendOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    /// <summary>The window's icon, one square picture per size (the window system picks the size it shows).</summary>
-    public IReadOnlyList<Rendering.Texture> Icons { get; init; } = [];
     /// <summary>Play silently on purpose: no sound device is opened.</summary>
     public bool Mute { get; init; }
     /// <summary>Where to save the last frame when the program ends, or null.</summary>
