@@ -60,6 +60,18 @@ public partial class Item : Component
         itemActive = false;
         Transform.position = ParkingPosition;
         Transform.SetParent(null, keepWorld: true);
+        StopInPlay();
+    }
+
+    /// <summary>
+    /// Ends a moving obstacle's drive and a magnet pull, when the item is reset or goes back to its pool:
+    /// left running, they would act on the item's next floor (a car laid again drives at once, a pulled
+    /// coin flies on and is counted in a run that never touched it).
+    /// </summary>
+    public void StopInPlay()
+    {
+        StopAllRoutines();
         useAbsorb = false;
+        PullArrived = false;
     }
 }

@@ -64,6 +64,9 @@ public class GameAttribute : Component
         deleyDetect = false;
         life = starterLife;
         speed = starterSpeed;
+        // A run left by the pause panel (restart or home) never reached the result, where the driver clears
+        // its steps; carried over, they would bring the old ramp speed back at a sprint's end or a revival.
+        GameController.instace?.ClearSpeedSteps();
         ResetManagers();
     }
 

@@ -111,6 +111,12 @@ public class GameController : Component
         double banked = Math.Truncate((double)run.coin);
         long sum = GameData.LoadCoin(Engine) + (long)Math.Clamp(banked, 0d, int.MaxValue);
         GameData.SaveCoin(Engine, (int)Math.Min(sum, int.MaxValue));
+        ClearSpeedSteps();
+    }
+
+    /// <summary>Forgets the speed steps of the run: a fresh run starts its ramp from nothing.</summary>
+    public void ClearSpeedSteps()
+    {
         distanceCheck = 0f;
         countAddSpeed = 0;
     }

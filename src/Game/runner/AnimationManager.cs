@@ -53,7 +53,10 @@ public class AnimationManager : Component
     protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;
-        default_Speed_Run = GameAttribute.gameAttribute?.speed ?? 0f;
+        // The speed a run starts at, not the live speed: the character is spawned before the play screen
+        // resets the run, so after a fast run the live speed is still that run's last one.
+        var run = GameAttribute.gameAttribute;
+        default_Speed_Run = run != null ? run.starterSpeed : 0f;
         animationState = RunState;
     }
 
