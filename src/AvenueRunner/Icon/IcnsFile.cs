@@ -10,7 +10,7 @@ public static class IcnsFile
     private const int HeaderSize = 8;
 
     /// <summary>The types an image of a given size is stored under.</summary>
-    internal static readonly (int Size, string Type)[] Slots =
+    private static readonly (int Size, string Type)[] Slots =
     [
         (16, "icp4"), (32, "icp5"), (64, "icp6"), (128, "ic07"), (256, "ic08"),
         (32, "ic11"), (64, "ic12"), (256, "ic13"),
