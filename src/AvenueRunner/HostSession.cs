@@ -23,8 +23,9 @@ public static partial class HostSession
         int code;
         try
         {
+            if (build == null) GameSetup.BeginContent(options);
             // The window's icon is painted while the window opens and the content loads.
-            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(Content.ContentFiles.Locate()));
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -35,7 +36,10 @@ public static partial class HostSession
             {
                 var log = new EngineLog();
                 bool persistent = PrepareDataDir(options, log, stderr);
+                // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
+                log.EchoInfo = false;
                 log.Info(GameVersion.StartLine);
+                log.EchoInfo = true;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,
@@ -54,7 +58,8 @@ public static partial class HostSession
         }
         catch (ContentException ex)
         {
-            stderr.WriteLine($"error: {ex.Message}");
+            // "file:line: Type.field: what is wrong", alone on its line, as editors and scripts read it.
+            stderr.WriteLine(ex.Message.ReplaceLineEndings(" "));
             report.ExitReason = ExitReason.ContentError;
             code = ExitCodes.ContentError;
         }

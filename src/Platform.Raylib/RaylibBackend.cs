@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using AvenueRunner.Platform.Raylib.Drawing;
 using AvenueRunner.Platform.Raylib.Input;
 using AvenueRunner.Platform.Raylib.Native;
@@ -145,25 +144,25 @@ public sealed class RaylibBackend : IBackend
     public unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
     {
         if (!_windowOpen || icons.Count == 0) return;
-        // The window system copies the pixels during the call, so pinning them for its length is enough.
-        var handles = new GCHandle[icons.Count];
+        // The window system copies the pixels during the call: one buffer, fixed for its length, holds them all.
+        int total = 0;
+        foreach (var icon in icons) total += icon.rgba.Length;
+        var pixels = new byte[total];
         var images = new Image[icons.Count];
-        try
+        fixed (byte* start = pixels)
         {
+            int at = 0;
             for (int i = 0; i < icons.Count; i++)
             {
-                handles[i] = GCHandle.Alloc(icons[i].rgba, GCHandleType.Pinned);
+                icons[i].rgba.CopyTo(pixels.AsSpan(at));
                 images[i] = new Image
                 {
-                    Data = (void*)handles[i].AddrOfPinnedObject(), Width = icons[i].width, Height = icons[i].height,
+                    Data = start + at, Width = icons[i].width, Height = icons[i].height,
                     Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
                 };
+                at += icons[i].rgba.Length;
             }
             fixed (Image* first = images) SetWindowIcons(first, images.Length);
-        }
-        finally
-        {
-            foreach (var h in handles) if (h.IsAllocated) h.Free();
         }
     }
 

@@ -7,8 +7,8 @@ namespace AvenueRunner.PackageTool;
 /// <summary>
 /// Directives for the native (ahead-of-time) build. Content sets component fields by reflection and makes the
 /// lists it fills at run time (<c>List&lt;T&gt;</c> of a field's element type): a native build has no code for a
-/// list type nothing else makes, unless told. This walks the public fields content can reach and names every
-/// list and array type among them.
+/// list type nothing else makes, unless told. This walks the public fields and writable properties content can
+/// reach and names every list and array type among them.
 /// </summary>
 public static class AotDirectives
 {
@@ -22,7 +22,7 @@ public static class AotDirectives
         typeof(AvenueRunner.Platform.Raylib.RaylibBackend).Assembly,
     ];
 
-    /// <summary>The list and array types reachable through public instance fields of the game's types.</summary>
+    /// <summary>The list and array types reachable through public instance fields and writable properties of the game's types.</summary>
     public static IReadOnlyCollection<Type> Collect()
     {
         var found = new HashSet<Type>();
@@ -44,6 +44,8 @@ public static class AotDirectives
             }
             if (!GameAssemblies.Contains(t.Assembly)) return;
             foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance)) Walk(f.FieldType);
+            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+                if (p.CanWrite) Walk(p.PropertyType);
         }
         foreach (var asm in GameAssemblies)
             foreach (var t in asm.GetTypes())

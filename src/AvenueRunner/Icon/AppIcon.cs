@@ -1,5 +1,3 @@
-using AvenueRunner.Content;
-using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
 using AvenueRunner.Platform.Rendering;
 
@@ -23,7 +21,7 @@ public static class AppIcon
     public static IReadOnlyList<Texture> Paint(string contentFolder)
     {
         string path = Path.Combine(contentFolder, FileName);
-        if (!File.Exists(path)) throw new ContentException(FileName, 0, "(file)", "the icon's recipe is missing");
+        if (!File.Exists(path)) throw new ContentException(FileName, 1, "(file)", "the icon's recipe is missing");
         var master = PaintRecipe(File.ReadAllBytes(path));
         var images = new List<Texture>(Sizes.Count);
         foreach (int size in Sizes) images.Add(Scale(master, size));
@@ -33,17 +31,12 @@ public static class AppIcon
     /// <summary>The recipe's own picture, at the size it is written for.</summary>
     internal static Texture PaintRecipe(byte[] recipe)
     {
-        // A scratch world: the loader makes assets for an engine, and this one never runs a frame.
-        using var engine = new Engine();
-        var loader = new ContentLoader(engine);
-        ContentKinds.Register(loader);
-        loader.Load(FileName, recipe);
-        object asset;
-        try { asset = loader.GetAsset(AssetId); }
-        catch (KeyNotFoundException) { throw new ContentException(FileName, 0, "assets", $"no asset \"{AssetId}\" (the icon)"); }
-        if (asset is not Texture master) throw new ContentException(FileName, 0, AssetId, "the icon must be a texture");
+        // The recipe file alone, made with the game's recipe kinds as the game's content is.
+        var snapshot = ContentSnapshot.Make([(FileName, recipe)], GameSetup.Recipes, parallel: false);
+        if (!snapshot.IsAsset(AssetId)) throw new ContentException(FileName, 1, "assets", $"no asset \"{AssetId}\" (the icon)");
+        if (snapshot.GetAsset(AssetId) is not Texture master) throw new ContentException(FileName, 1, AssetId, "the icon must be a texture");
         if (master.width != master.height || master.width < Sizes[^1])
-            throw new ContentException(FileName, 0, AssetId, $"the icon must be square and at least {Sizes[^1]} pixels wide");
+            throw new ContentException(FileName, 1, AssetId, $"the icon must be square and at least {Sizes[^1]} pixels wide");
         return master;
     }
 
@@ -58,7 +51,7 @@ public static class AppIcon
         var result = new Texture($"{source.name}-{size}", size, size);
         double sx = (double)source.width / size, sy = (double)source.height / size;
         var src = source.rgba;
-        var dst = result.rgba;
+        var dst = result.EditPixels();
         for (int y = 0; y < size; y++)
         {
             double y0 = y * sy, y1 = y0 + sy;
@@ -85,7 +78,6 @@ public static class AppIcon
                 }
             }
         }
-        result.MarkChanged();
         return result;
     }
 

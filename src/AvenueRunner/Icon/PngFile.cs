@@ -32,7 +32,7 @@ public static class PngFile
             for (int y = 0; y < image.height; y++)
             {
                 z.WriteByte(0); // this line is not filtered
-                z.Write(image.rgba, y * stride, stride);
+                z.Write(image.rgba.Slice(y * stride, stride));
             }
         }
         WriteChunk(output, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));

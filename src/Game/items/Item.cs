@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Items;
 
@@ -23,11 +24,16 @@ public partial class Item : Component
         Moving_Obstacle = 8,
     }
 
+    [ContentRange(0, 1000, Unit = "coins")]
     public float scoreAdd;
+    [ContentRange(0, 100, Unit = "lives")]
     public int decreaseLife;
     public int itemID;
+    [ContentRange(0, 30, Unit = "m/s")]
     public float speedMove;
+    [ContentRange(0, 300, Unit = "s")]
     public float duration;
+    [ContentRange(0, 30, Unit = "(a sprint's speed in m/s, or the coin multiplier)")]
     public float itemEffectValue;
     public ItemRotate? itemRotate;
     public SceneObject? effectHit;

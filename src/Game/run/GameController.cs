@@ -6,6 +6,7 @@ using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Run;
 
@@ -18,11 +19,15 @@ public class GameController : Component
 {
     public PatternSystem patSysm;
     public CameraFollow cameraFol;
+    [ContentRange(10, 100_000, Unit = "m")]
     public float speedAddEveryDistance = 300f;
+    [ContentRange(0, 10, Unit = "m/s")]
     public float speedAdd = 0.5f;
+    [ContentRange(1, 30, Unit = "m/s")]
     public float speedMax = 20f;
     public int selectPlayer;
     public SceneObject[] playerPref;
+    [ContentRange(-1000, 1000, Unit = "m")]
     public Vector3 posStart;
     public bool previewProgressBar;
     public bool useShowPercent;

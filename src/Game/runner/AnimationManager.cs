@@ -1,6 +1,7 @@
 using AvenueRunner.Game.Run;
 using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Runner;
 
@@ -14,6 +15,7 @@ public class AnimationManager : Component
     public class AnimationSet
     {
         public AnimationClip? animation;
+        [ContentRange(0.05, 20, Unit = "times the clip's speed")]
         public float speedAnimation = 1f;
     }
 

@@ -10,6 +10,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Runner;
 
@@ -25,7 +26,9 @@ public class Controller : Component
 
     public SceneObject magnet;
     public float speedMove = 5f;
+    [ContentRange(1, 200, Unit = "m/s²")]
     public float gravity = 20f;
+    [ContentRange(1, 50, Unit = "m/s")]
     public float jumpValue = 8f;
     public bool isRoll;
     public bool isDoubleJump;

@@ -29,12 +29,13 @@ public sealed class AppIconTests
     {
         // One opaque red pixel among clear black ones: a plain average would darken it to (64, 0, 0).
         var source = new Texture("dot", 4, 4);
-        source.rgba[0] = 255; source.rgba[3] = 255;
+        var px = source.EditPixels();
+        px[0] = 255; px[3] = 255;
 
         var half = AppIcon.Scale(source, 2);
 
-        Assert.Equal(new byte[] { 255, 0, 0, 64 }, half.rgba[..4]);
-        Assert.All(half.rgba[4..], b => Assert.Equal(0, b));
+        Assert.Equal(new byte[] { 255, 0, 0, 64 }, half.rgba[..4].ToArray());
+        Assert.All(half.rgba[4..].ToArray(), b => Assert.Equal(0, b));
     }
 
     [Theory]

@@ -12,14 +12,15 @@ public sealed class IconFileTests
     private static Texture Pattern(int w, int h)
     {
         var t = new Texture($"pattern-{w}x{h}", w, h);
+        var px = t.EditPixels();
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
-                t.rgba[i] = (byte)(x * 37 + 11);
-                t.rgba[i + 1] = (byte)(y * 53 + 7);
-                t.rgba[i + 2] = (byte)((x ^ y) * 29 + 3);
-                t.rgba[i + 3] = (byte)(((x + 2 * y) % 3) switch { 0 => 255, 1 => 128, _ => 0 });
+                px[i] = (byte)(x * 37 + 11);
+                px[i + 1] = (byte)(y * 53 + 7);
+                px[i + 2] = (byte)((x ^ y) * 29 + 3);
+                px[i + 3] = (byte)(((x + 2 * y) % 3) switch { 0 => 255, 1 => 128, _ => 0 });
             }
         return t;
     }

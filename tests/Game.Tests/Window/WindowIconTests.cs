@@ -36,7 +36,7 @@ public sealed class WindowIconTests : IClassFixture<GameWindowDisplay>
             at += 2;
             for (int i = 0; i < icon.width * icon.height; i++, at++)
             {
-                var px = icon.rgba.AsSpan(i * 4, 4);
+                var px = icon.rgba.Slice(i * 4, 4);
                 uint argb = (uint)px[3] << 24 | (uint)px[0] << 16 | (uint)px[1] << 8 | px[2];
                 Assert.True(argb == property[at], $"{icon.width} px: pixel {i} is {property[at]:X8}, painted {argb:X8}");
             }
