@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IBackend
     private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
     private bool _quit;
+    private int _xErrorsBefore;
+    private bool _windowBroken;
     private long _measureStartTicks;
     private long _measureStartBytes;
     private long _measuredFrames;
@@ -48,6 +50,20 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+
+    /// <summary>Why the window stopped by itself, as one line for the player (null while it runs).</summary>
+    public string? StopNotice { get; private set; }
+
+    /// <summary>The window stopped on an X error other than its own destruction: a failure, not a close.</summary>
+    public bool StoppedByFault { get; private set; }
+
+    /// <summary>
+    /// Called when the connection to the X server breaks (the server went away), from inside whatever Xlib call
+    /// noticed it. Nothing of the window can be used any more and the call cannot return to the game: this is the
+    /// moment to save what must be saved without the window. The process ends with
+    /// <see cref="NoDisplayExitCode"/> as soon as it returns.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
     public double LastPacingSeconds { get; private set; }
     public RaylibBackendOptions Options => _options;
 
@@ -124,6 +140,12 @@ public sealed class RaylibBackend : IBackend
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        if (XErrorTrap.Install())
+        {
+            _xErrorsBefore = XErrorTrap.Errors;
+            XErrorTrap.LostDisplayExitCode = NoDisplayExitCode;
+            XErrorTrap.OnDisplayLost(() => DisplayLost?.Invoke());
+        }
         // Escape belongs to the game (it goes back), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -168,7 +190,12 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame(Engine engine)
     {
-        if (WindowShouldClose()) _quit = true;
+        if (WindowShouldClose() && !_quit)
+        {
+            _quit = true;
+            StopNotice = "stopped: the window was closed.";
+        }
+        NoticeXErrors();
         SyncScreen(engine);
         _input!.Sample(engine.Input);
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
@@ -192,6 +219,25 @@ public sealed class RaylibBackend : IBackend
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
         Measure();
+    }
+
+    /// <summary>An X error means the window can no longer be drawn: the one destroyed under the game reports its
+    /// window or drawable as bad. Either way the game stops at this frame and shuts down as usual.</summary>
+    private void NoticeXErrors()
+    {
+        if (_windowBroken || XErrorTrap.Errors == _xErrorsBefore) return;
+        _windowBroken = true;
+        _quit = true;
+        var (code, request) = XErrorTrap.First;
+        if (code is X11.BadWindow or X11.BadDrawable)
+        {
+            StopNotice = "stopped: the window was closed (it was destroyed under the game).";
+        }
+        else
+        {
+            StoppedByFault = true;
+            StopNotice = $"error: the window stopped on X error {code} (request {request}).";
+        }
     }
 
     private void Measure()
@@ -238,9 +284,11 @@ public sealed class RaylibBackend : IBackend
         _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The engine's screen is what is drawn on: raylib's screen size keeps the window's size in full
+    /// screen, while the render size follows the surface in every mode.</summary>
     private static void SyncScreen(Engine engine)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
+        int w = GetRenderWidth(), h = GetRenderHeight();
         if (w > 0 && h > 0 && (w != engine.Screen.width || h != engine.Screen.height)) engine.Screen.Resize(w, h);
         engine.Screen.fullScreen = IsWindowFullscreen();
     }
@@ -259,7 +307,8 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_windowOpen) return;
-        if (_options.ScreenshotPath != null && _engine != null) SaveScreenshot(_options.ScreenshotPath);
+        // A window destroyed under the game has nothing left to show.
+        if (_options.ScreenshotPath != null && _engine != null && !_windowBroken) SaveScreenshot(_options.ScreenshotPath);
         var (frames, perSecond, bytes) = Measured;
         if (frames > 0 && _engine != null)
             _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,

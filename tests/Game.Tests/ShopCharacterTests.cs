@@ -190,6 +190,30 @@ public class ShopCharacterTests
         if (expected == start) Assert.Equal(before, s.Screen.Transform.position);
     }
 
+    /// <summary>A click ends its gesture however quick it was: a press released in the same frame (a tap on a
+    /// touchpad) must not leave the shop tracking a press, so that moving the free pointer afterwards browses nothing,
+    /// and the next real swipe still steps once.</summary>
+    [Theory]
+    [InlineData(0, -100f)]
+    [InlineData(0, 100f)]
+    [InlineData(1, -100f)]
+    [InlineData(1, 100f)]
+    public void A_click_ends_its_gesture_and_moving_the_free_pointer_browses_nothing(int releaseAfterFrames, float dx)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20]);
+        s.Tap(NextRect);
+        var before = s.Screen.Transform.position;
+        s.F.Input.PointerDown(s.F.NextFrame, EmptySpot).PointerUp(s.F.NextFrame + releaseAfterFrames, EmptySpot);
+        s.F.Frames(3);
+        for (int i = 1; i <= 4; i++) s.F.Input.PointerMove(s.F.NextFrame + i, EmptySpot + new Vector2(dx * i / 4, 0));
+        s.F.Frames(10);
+        Assert.Equal(1, s.Row.indexSelect);
+        Assert.Equal(before, s.Screen.Transform.position);
+
+        s.Swipe(-100f);
+        Assert.Equal(2, s.Row.indexSelect);
+    }
+
     [Fact]
     public void The_row_lays_out_from_the_first_opening_and_a_reopened_shop_shows_the_one_browsed_last()
     {

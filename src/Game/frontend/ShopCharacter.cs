@@ -205,6 +205,7 @@ public class ShopCharacter : Component
     public IEnumerator WaitInput()
     {
         bool inputCame = false;
+        bool releasedAtOnce = false;
         while (!inputCame)
         {
             var input = Engine.Input;
@@ -213,10 +214,13 @@ public class ShopCharacter : Component
                 var p = input.pointerPosition;
                 getMousePos = new Vector3(p.X, p.Y, 0f);
                 inputCame = true;
+                // Pressed and released between two frames: the tracking would never see that release and
+                // would take any later move of the free pointer for a swipe.
+                releasedAtOnce = input.pointerUp && !input.pointerHeld;
             }
             yield return null;
         }
-        StartRoutine(SelectDirection());
+        StartRoutine(releasedAtOnce ? MoveToPoint() : SelectDirection());
     }
 
     public IEnumerator SelectDirection()
