@@ -54,7 +54,7 @@ public static partial class HostSession
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
                 (build ?? GameSetup.Build)(engine, options);
-                if (icon != null && engine.Backend is Platform.Raylib.RaylibBackend window) window.SetIcons(icon.GetAwaiter().GetResult());
+                if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
