@@ -30,6 +30,8 @@ public sealed class Engine : IDisposable
     private string? _pendingScene;
     private long _nextObjectId;
     private long _nextComponentOrder;
+    // Set while a frame runs: an exception that leaves a frame midway leaves it set.
+    private bool _frameRunning;
 
     public Engine(IBackend? backend = null, EngineOptions? options = null)
     {
@@ -106,10 +108,12 @@ public sealed class Engine : IDisposable
     /// 6. delayed calls, tweens and clip animation;
     /// 7. the interface pass: retained canvases (input, then drawing), screen-space elements (pointer events,
     ///    then drawing), then immediate-mode hooks drawn on top — see <see cref="InterfaceSystem"/>;
-    /// 8. draw; then destructions and a requested scene load take effect.
+    /// 8. draw; then destructions and a requested scene load take effect;
+    /// 9. the frame's changes to the preferences are committed as one write (see <see cref="Storage.Preferences.Commit"/>),
+    ///    so whatever a frame does to them — a purchase, a banking, a revival — reaches the disk whole or not at all.
     /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
     /// deactivated. Components and objects added during a phase join the lists before the next phase.
-    /// While a full-screen advertisement is shown, only input, the advertisement and drawing run.
+    /// While a full-screen advertisement is shown, only input, the advertisement, drawing and the commit run.
     /// In the authoring view (<see cref="FrameClock.isPlaying"/> false) the scene is shown as authored and
     /// nothing plays: only the hooks of components that run there are called (see
     /// <see cref="RunsInAuthoringViewAttribute"/>), routines, contacts, delayed calls, tweens, clip animation
@@ -117,6 +121,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void RunFrame()
     {
+        _frameRunning = true;
         Input.BeginFrame(Screen.height);
         float raw = Backend.BeginFrame(this);
         Input.FeedSources(this);
@@ -127,6 +132,7 @@ public sealed class Engine : IDisposable
         {
             Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
             Backend.Present(this);
+            CommitFrame();
             return;
         }
 
@@ -184,6 +190,13 @@ public sealed class Engine : IDisposable
         Backend.Present(this);
 
         FinishFrame();
+        CommitFrame();
+    }
+
+    private void CommitFrame()
+    {
+        Preferences.Commit();
+        _frameRunning = false;
     }
 
     internal void CallInterfaceHooks()
@@ -433,8 +446,12 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, into);
     }
 
+    /// <summary>Writes the committed preferences (a frame a fault cut short stores none of its changes), then
+    /// closes the backend and the log.</summary>
     public void Dispose()
     {
+        if (_frameRunning) Preferences.DiscardUncommitted();
+        Preferences.Dispose();
         Backend.Dispose();
         Log.Dispose();
     }

@@ -198,6 +198,17 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_key_given_twice_in_a_wide_object_is_found_on_its_line()
+    {
+        var json = new StringBuilder("{ \"objects\": [ {\n");
+        for (int i = 0; i < 40; i++) json.Append($"\"k{i}\": {i},\n");
+        json.Append("\"k7\": 0 } ] }");
+        var ex = Assert.Throws<ContentException>(() => JsonTree.Parse("wide.json", Encoding.UTF8.GetBytes(json.ToString())));
+        Assert.Equal((42, "k7"), (ex.Line, ex.Field));
+        Assert.Contains("given twice", ex.Problem);
+    }
+
+    [Fact]
     public void A_file_larger_than_any_content_file_is_refused_before_it_is_parsed()
     {
         var huge = new byte[JsonTree.MaxFileBytes + 1];

@@ -93,6 +93,8 @@ public sealed class JsonTree
         }
     }
 
+    private const int WideObject = 16;
+
     /// <summary>Largest content file read: far above any authored file, small enough to parse at once.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
 
@@ -149,11 +151,18 @@ public sealed class JsonTree
             case JsonTokenType.StartObject:
             {
                 var node = new JsonTree(NodeKind.Object, file, line);
+                // Small objects are searched; a set keeps a wide one (an 8 MB file may hold a million keys) linear.
+                HashSet<string>? keys = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     string key = r.GetString()!;
+                    if (keys == null && node._members.Count >= WideObject)
+                    {
+                        keys = new HashSet<string>(StringComparer.Ordinal);
+                        foreach (var m in node._members) keys.Add(m.Key);
+                    }
                     // A second value for a key would quietly win over the first.
-                    if (node[key] != null)
+                    if (keys != null ? !keys.Add(key) : node[key] != null)
                         throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
                     node._members.Add(new(key, ReadValue(ref r, file, lines, offset, key)));

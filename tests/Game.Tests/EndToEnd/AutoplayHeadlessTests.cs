@@ -49,7 +49,8 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         Assert.True(r.GetProperty("sightlineMinSeconds").GetDouble() >= 1.0, $"{Text(r, "sightlineMinSeconds")} s: {Text(r, "sightlineWorst")}");
 
         Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
-        Assert.Equal(r.GetProperty("framesRun").GetInt64(), r.GetProperty("invariantChecks").GetInt64());
+        // Every frame is checked but each reload's own, which ends with the old track gone and the new one not yet started.
+        Assert.Equal(r.GetProperty("framesRun").GetInt64() - (loads - 1), r.GetProperty("invariantChecks").GetInt64());
     }
 
     private static string Text(JsonElement r, string name) => r.TryGetProperty(name, out var v) ? v.ToString() : "-";
