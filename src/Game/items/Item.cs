@@ -43,6 +43,10 @@ public partial class Item : Component
 
     public static Item? instance;
 
+    /// <summary>Where this item's collection bursts come from: the track's pool for the items it made, none
+    /// (a clone per pickup) for an item placed by hand.</summary>
+    [RuntimeState] internal BurstPool? Bursts;
+
     /// <summary>Where pooled items wait while they are not on a floor.</summary>
     internal static readonly Vector3 ParkingPosition = new(-100f, -100f, -100f);
 

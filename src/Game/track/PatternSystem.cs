@@ -88,6 +88,11 @@ public partial class PatternSystem : Component
 
     private readonly WaitSeconds _waitLayoutSettle = new(1f);
 
+    [RuntimeState] private BurstPool? _bursts;
+
+    /// <summary>The collection bursts of the pooled items, filled while their pools are built.</summary>
+    public BurstPool Bursts => _bursts ??= new BurstPool(Engine, posStart);
+
     // Play-time routines are reused, not allocated per recycle. The strip has a spare: its last frame of
     // waiting overlaps the next strip when a recycle that fell behind finishes in a single frame.
     private readonly SetPosStarterRoutine _setPosStarter;
@@ -291,7 +296,11 @@ public partial class PatternSystem : Component
                 item_Obj.Add(clone);
                 item_Type_Script[t].itemList.Add(item);
                 item.itemID = t + 1;
+                item.Bursts = Bursts;
             }
+            // A pickup in play shows a burst from here rather than cloning one.
+            var effect = item_Pref[t].GetComponent<Item>()?.effectHit;
+            if (effect != null) Bursts.Fill(effect);
             yield return null;
         }
         loadingPercent = 70f;
