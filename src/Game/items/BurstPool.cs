@@ -14,9 +14,9 @@ namespace AvenueRunner.Game.Items;
 /// </summary>
 public sealed class BurstPool
 {
-    /// <summary>Copies made per effect at load: a burst lasts under a second, and even a coin run at the top
-    /// speed has only a few out at once. A pool that runs dry clones another copy and keeps it.</summary>
-    public const int CopiesPerEffect = 8;
+    /// <summary>Copies made per effect at load, at most: a burst lasts under a second, but a magnet that draws in
+    /// a whole row of coins has a dozen out at once. A pool that runs dry clones another copy and keeps it.</summary>
+    public const int MostCopiesPerEffect = 16;
 
     private readonly Engine _engine;
     private readonly Vector3 _park;
@@ -37,7 +37,7 @@ public sealed class BurstPool
     public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var free) ? free.Count : 0;
 
     /// <summary>Makes sure <paramref name="template"/> has at least <paramref name="copies"/> parked copies.</summary>
-    public void Fill(SceneObject template, int copies = CopiesPerEffect)
+    public void Fill(SceneObject template, int copies)
     {
         var free = FreeOf(template);
         while (free.Count < copies) free.Push(Make(template));
@@ -72,7 +72,7 @@ public sealed class BurstPool
 
     private Stack<SceneObject> FreeOf(SceneObject template)
     {
-        if (!_free.TryGetValue(template, out var free)) _free[template] = free = new Stack<SceneObject>(CopiesPerEffect);
+        if (!_free.TryGetValue(template, out var free)) _free[template] = free = new Stack<SceneObject>(MostCopiesPerEffect);
         return free;
     }
 

@@ -300,7 +300,7 @@ public partial class PatternSystem : Component
             }
             // A pickup in play shows a burst from here rather than cloning one.
             var effect = item_Pref[t].GetComponent<Item>()?.effectHit;
-            if (effect != null) Bursts.Fill(effect);
+            if (effect != null) Bursts.Fill(effect, Math.Min(amountItemSpawn![t], BurstPool.MostCopiesPerEffect));
             yield return null;
         }
         loadingPercent = 70f;
