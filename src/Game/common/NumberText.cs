@@ -4,16 +4,17 @@ using System.Globalization;
 namespace AvenueRunner.Game.Common;
 
 /// <summary>
-/// A decimal number and an optional suffix as text, for labels rewritten every frame. Whole numbers from 0 to
-/// <see cref="TableSize"/> − 1 come from a table of texts made once per process and suffix, so the distance,
-/// coins and score of play make no garbage however often they change; others are formatted again only when
-/// the number changes.
+/// A decimal number and an optional suffix as text, for labels rewritten every frame. Whole numbers below
+/// <see cref="PlainTableSize"/> (below <see cref="SuffixTableSize"/> with a suffix) come from a table of texts
+/// made once per process and suffix, so the distance, coins and score of play make no garbage however often
+/// they change; other numbers are formatted again only when they change.
 /// </summary>
 public sealed class NumberText
 {
-    /// <summary>How many whole numbers (from 0) every suffix's table holds: past any score a run reaches in
-    /// practice, at about 300 KB a table.</summary>
-    public const int TableSize = 10_000;
+    /// <summary>Plain numbers in the table: past the scores good runs reach (about 4 MB, made in a few ms).</summary>
+    public const int PlainTableSize = 100_000;
+    /// <summary>Numbers with a suffix in the table (seconds, frame rates, prices).</summary>
+    public const int SuffixTableSize = 10_000;
 
     // Immutable once made; shared by every label with the same suffix, across engines and threads.
     private static readonly ConcurrentDictionary<string, string[]> Tables = new(StringComparer.Ordinal);
@@ -32,7 +33,8 @@ public sealed class NumberText
 
     public string Get(long value)
     {
-        if (value >= 0 && value < TableSize) return TableFor(_suffix)[value];
+        var table = TableFor(_suffix);
+        if (value >= 0 && value < table.Length) return table[value];
         if (_text == null || value != _value)
         {
             _value = value;
@@ -43,7 +45,7 @@ public sealed class NumberText
 
     private static string[] TableFor(string suffix) => Tables.GetOrAdd(suffix, static s =>
     {
-        var table = new string[TableSize];
+        var table = new string[s.Length == 0 ? PlainTableSize : SuffixTableSize];
         for (int i = 0; i < table.Length; i++) table[i] = i.ToString(CultureInfo.InvariantCulture) + s;
         return table;
     });

@@ -103,16 +103,15 @@ public partial class Item
         clone.Transform.localPosition = new Vector3(local.X, local.Y + 0.5f, local.Z);
     }
 
+    /// <summary>The moving obstacle's drive; its body is kept and restarted, like the magnet pull's.</summary>
     public IEnumerator MovingItem()
     {
-        while (itemActive)
-        {
-            var run = GameAttribute.gameAttribute;
-            if (run != null && !run.pause)
-                Transform.Translate(new Vector3(0f, 0f, -speedMove * Engine.Clock.deltaTime));
-            yield return null;
-        }
+        var drive = _drive ??= new MovingRoutine(this);
+        if (Engine.Routines.IsRunning(drive)) drive = new MovingRoutine(this);
+        return drive.Begin();
     }
+
+    [RuntimeState] private MovingRoutine? _drive;
 
     /// <summary>Sets a moving obstacle going; one that already moves keeps its single routine.</summary>
     public void UseMovingItem()

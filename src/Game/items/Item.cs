@@ -53,6 +53,9 @@ public partial class Item : Component
     protected override void OnStart()
     {
         instance = this;
+        // Pooled items start while the track loads: their routine bodies are made then, not in play.
+        _pull ??= new AbsorbRoutine(this);
+        _drive ??= new MovingRoutine(this);
     }
 
     /// <summary>Takes the item off the track after a contact; it stays listed on its floor until the floor is recycled.
