@@ -25,6 +25,8 @@ public static partial class HostSession
         try
         {
             if (build == null) GameSetup.BeginContent(options);
+            // The window's icon is painted while the window opens and the content loads.
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -35,6 +37,10 @@ public static partial class HostSession
             {
                 var log = new EngineLog();
                 bool persistent = PrepareDataDir(options, log, stderr);
+                // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
+                log.EchoInfo = false;
+                log.Info(GameVersion.StartLine);
+                log.EchoInfo = true;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,
@@ -50,6 +56,7 @@ public static partial class HostSession
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
                 (build ?? GameSetup.Build)(engine, options);
+                if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
@@ -95,6 +96,41 @@ public class ShopCharacterTests
             return false;
         }
 
+        /// <summary>One frame in which a key (or a pad control, "pad…", or the stick, "stick±") goes down; the row
+        /// then settles.</summary>
+        public void Press(string control)
+        {
+            if (control.StartsWith("stick", StringComparison.Ordinal))
+            {
+                Pad.stick = new Vector2(control[5] == '+' ? 1f : -1f, 0f);
+                F.Frames(1);
+                Pad.stick = Vector2.Zero;
+            }
+            else if (control.StartsWith("pad", StringComparison.Ordinal))
+            {
+                Pad.Tap(Enum.Parse<PadButton>(control[3..]));
+            }
+            else
+            {
+                F.Input.Tap(F.NextFrame, Enum.Parse<Key>(control));
+            }
+            F.Frames(1);
+            if (Screen.activeSelf) Settle();
+        }
+
+        public VirtualPad Pad
+        {
+            get
+            {
+                if (_pad != null) return _pad;
+                _pad = new VirtualPad { connected = true };
+                F.Engine.Input.AddSource(_pad);
+                return _pad;
+            }
+        }
+
+        private VirtualPad? _pad;
+
         public void Dispose() => F.Dispose();
     }
 
@@ -169,6 +205,54 @@ public class ShopCharacterTests
         s.Tap(next ? NextRect : PreviousRect);
         Assert.Equal(expected, s.Row.indexSelect);
         Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
+    }
+
+    [Theory]
+    [InlineData("Right", 0, 1)]     // the arrow key, the D-pad or the stick to the right: the next character,
+    [InlineData("padDPadRight", 0, 1)] // as the arrow button on the right of the screen gives
+    [InlineData("stick+", 0, 1)]
+    [InlineData("Left", 2, 1)]
+    [InlineData("padDPadLeft", 2, 1)]
+    [InlineData("stick-", 2, 1)]
+    [InlineData("Left", 0, 0)]      // no further than the ends
+    [InlineData("Right", 3, 3)]
+    public void Keys_the_D_pad_and_the_stick_browse_and_move_the_row(string control, int start, int expected)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20, 30]);
+        for (int i = 0; i < start; i++) s.Tap(NextRect);
+        int sounds = s.F.Engine.Audio.PlayedClips.Count;
+        s.Press(control);
+        Assert.Equal(expected, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
+        Assert.Equal(sounds + 1, s.F.Engine.Audio.PlayedClips.Count);
+        // The row waits for the pointer again: a swipe still browses.
+        s.Swipe(expected == 3 ? 60f : -60f);
+        Assert.Equal(expected == 3 ? 2 : expected + 1, s.Row.indexSelect);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_press_the_focused_arrow_button_and_the_row_follows()
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20]);
+        s.Press("Tab");    // shows the focus on the first button: the selected mark
+        s.Press("Tab");    // the next arrow
+        s.Press("Enter");
+        Assert.Equal(1, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[1], s.Screen.Transform.position);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("padB")]
+    public void Escape_and_pad_B_go_back_storing_the_selected_character(string control)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 100], f => f.Engine.Preferences.SetString("Player_1", "True"));
+        s.Press("Right");
+        s.F.Engine.Preferences.SetInt("SelectPlayer", 1);
+        s.Press(control);
+        Assert.Equal(0, s.Selected);
+        Assert.True(s.Title.activeSelf);
+        Assert.False(s.Screen.activeSelf);
     }
 
     [Theory]

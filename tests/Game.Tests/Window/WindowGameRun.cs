@@ -20,7 +20,8 @@ namespace AvenueRunner.Game.Tests.Window;
 /// The runner gets a large life so that obstacles cannot end the run while the test plays. The program ends
 /// after the given seconds, or when its standard input closes or reads "quit".
 /// With <c>--title</c> it stays on the title instead, with the advertisements on, and says "ready" once the title
-/// is shown; every change of the engine's screen or of the banner's strip is reported.
+/// is shown; every change of the engine's screen or of the banner's strip is reported, and so are the first
+/// frame the keyboard focus is drawn (with its ring's rectangle) and the first frame of the game screen.
 /// </summary>
 public static class WindowGameRun
 {
@@ -69,7 +70,8 @@ public static class WindowGameRun
         var screens = new List<object>();
         int lastWidth = 0, lastHeight = 0;
         float lastBanner = 0f;
-        long frame = 0, readyFrame = 0, entered = 0;
+        long frame = 0, readyFrame = 0, entered = 0, focusFrame = 0, gameFrame = 0;
+        float[]? focusRect = null;
         var lastPosition = Controller.Position.Middle;
         bool lastPause = false;
         var wall = Stopwatch.StartNew();
@@ -107,6 +109,14 @@ public static class WindowGameRun
                     stdout.WriteLine(ReadyLine);
                     stdout.Flush();
                 }
+                var focus = engine.Interface.Focus;
+                if (focusFrame == 0 && focus.hasFocus)
+                {
+                    focusFrame = frame;
+                    focusRect = new[] { focus.rect.x, focus.rect.y, focus.rect.width, focus.rect.height };
+                }
+                if (gameFrame == 0 && ScenesManager.instance is { } m && m.scenes.Exists(e => e.scene == SceneEnum.Game && e.objs.Count > 0 && e.objs[0].activeSelf))
+                    gameFrame = frame;
                 continue;
             }
             if (entered == 0 && track != null && track.loadingComplete && ScenesManager.instance != null)
@@ -159,6 +169,9 @@ public static class WindowGameRun
             ["pauses"] = pauses,
             ["escapes"] = escapes,
             ["screens"] = screens,
+            ["focusFrame"] = focusFrame,
+            ["focusRect"] = focusRect,
+            ["gameFrame"] = gameFrame,
             ["exceptions"] = engine.ExceptionCount,
             ["firstException"] = engine.FirstExceptionMessage,
         };

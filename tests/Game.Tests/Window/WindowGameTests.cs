@@ -178,4 +178,58 @@ public sealed class WindowGameTests : IClassFixture<GameWindowDisplay>, IDisposa
                     $"at ({x}, {y}) the picture is {c}, not the banner's ground {ground}");
             }
     }
+    [WindowGameFact]
+    public void In_a_real_window_Tab_rings_the_play_button_and_Enter_starts_the_game()
+    {
+        string report = Path.Combine(_dir, "report.json");
+        string before = Path.Combine(_dir, "before.png"), after = Path.Combine(_dir, "after.png");
+        var game = _display.StartGame("--title", "--seconds", "60", "--report", report);
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var ready = game.StandardOutput.ReadLineAsync();
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(50)) && ready.Result == WindowGameRun.ReadyLine,
+                $"the title never came: {ready.Result}");
+            _display.Xdotool("search", "--sync", "--name", "Avenue Runner");
+            Thread.Sleep(500);
+            _display.Capture(before);
+            _display.Xdotool("keydown", "Tab");
+            Thread.Sleep(60);
+            _display.Xdotool("keyup", "Tab");
+            Thread.Sleep(700);
+            _display.Capture(after);
+            _display.Xdotool("keydown", "Return");
+            Thread.Sleep(60);
+            _display.Xdotool("keyup", "Return");
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            game.StandardInput.WriteLine("quit");
+            game.StandardInput.Close();
+            if (!game.WaitForExit(60000)) game.Kill();
+        }
+        Assert.True(game.ExitCode == 0, $"the game exited {game.ExitCode}: {stderr.Result}");
+
+        var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        long focusFrame = json.GetProperty("focusFrame").GetInt64(), gameFrame = json.GetProperty("gameFrame").GetInt64();
+        Assert.True(focusFrame > json.GetProperty("readyFrame").GetInt64(), "Tab drew no focus on the title");
+        Assert.True(gameFrame > focusFrame, $"Enter did not start the game (focus at frame {focusFrame}, game at {gameFrame})");
+
+        // In the server's pictures: just above the focused button's top edge, a light ring that was not there before.
+        var r = json.GetProperty("focusRect").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        int LightRows(string png)
+        {
+            var image = WindowPng.Load(png);
+            int x = (int)(r[0] + r[2] * 0.5f), light = 0;
+            for (int y = Math.Max(0, (int)r[1] - 16); y < (int)r[1]; y++)
+            {
+                var c = image[x, y];
+                if (c.R > 215 && c.G > 215 && c.B > 215) light++;
+            }
+            return light;
+        }
+        Assert.Equal(0, LightRows(before));
+        Assert.InRange(LightRows(after), 2, 12);
+    }
 }
