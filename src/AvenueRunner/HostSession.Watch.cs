@@ -18,10 +18,14 @@ public static partial class HostSession
     {
         var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report) { Sight = new SightWatch(engine) };
         if (options.Autoplay)
-            engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed, options.AutoplayReaction is { } r ? (watch.Sight, r) : null)
+        {
+            var bot = new AutoplayBot(options.AutoplaySkill, engine.Random.Seed, options.AutoplayReaction is { } r ? (watch.Sight, r) : null)
             {
                 LeaveByReload = options.AutoplayReloads,
-            });
+            };
+            watch.Apart = new MeasuredApart(bot);
+            engine.Input.AddSource(watch.Apart);
+        }
         if (options.MomentShots != null)
         {
             if (engine.Backend is RaylibBackend window) watch.Moments = new MomentShots(engine, options.MomentShots, window.SaveScreenshot);
