@@ -27,6 +27,17 @@ public sealed class RunnerPowerUpTests
     }
 
     [Fact]
+    public void A_sprint_taken_when_the_run_is_already_faster_never_slows_it()
+    {
+        using var f = new RunFixture();
+        var runner = f.StartRun();
+        f.Run.speed = 18f;
+        runner.Sprint(15f, 0.5f);
+        Assert.Equal(18f, f.Run.speed);
+        Assert.True(runner.timeSprint > 0f);   // still a sprint: obstacles are knocked away
+    }
+
+    [Fact]
     public void Right_after_a_sprint_with_no_steps_the_speed_is_one_step_above_the_start()
     {
         using var f = new RunFixture();

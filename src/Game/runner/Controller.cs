@@ -471,7 +471,9 @@ public class Controller : Component
     public void Sprint(float speed, float time)
     {
         StopRoutine(_sprintRoutine);
-        GameAttribute.gameAttribute!.speed = speed;
+        // A sprint never slows the runner: late in a run the ramp can pass the sprint's own speed.
+        var run = GameAttribute.gameAttribute!;
+        run.speed = MathF.Max(speed, run.speed);
         timeSprint = time;
         _sprintRoutine = StartRoutine(CancelSprint());
     }
