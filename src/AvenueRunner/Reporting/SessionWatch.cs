@@ -26,6 +26,7 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+    private long _playDrawCalls, _playTriangles;
 
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
@@ -79,6 +80,11 @@ public sealed class SessionWatch
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
+            if (_engine.Backend is Platform.Raylib.RaylibBackend window)
+            {
+                _playDrawCalls += window.LastDrawCalls;
+                _playTriangles += window.LastTriangles;
+            }
         }
         WatchScreen();
         WatchRun();
@@ -205,6 +211,12 @@ public sealed class SessionWatch
         r.PlayFrameWorkMedianMs = Ms(PlayWork.Quantile(0.5));
         r.PlayFrameWorkP99Ms = Ms(PlayWork.Quantile(0.99));
         r.InvariantHeld = r.InvariantViolations == 0;
+        // The window's 3D pass in play: what a reference scene of the same size is measured with.
+        if (r.PlayFrames > 0 && _playTriangles > 0)
+        {
+            r.Extra["playDrawCallsPerFrame"] = Math.Round((double)_playDrawCalls / r.PlayFrames, 1);
+            r.Extra["playTrianglesPerFrame"] = Math.Round((double)_playTriangles / r.PlayFrames, 0);
+        }
     }
 
     private static double Ms(double seconds) => Math.Round(seconds * 1000.0, 3);
