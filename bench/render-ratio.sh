@@ -9,17 +9,19 @@
 # in play, each under its own Xvfb at 1280x720. The table gives, per build, the medians over the rounds of the
 # game's playFrameWorkMedianMs, the reference's frame median, their ratio (taken per round), the draw calls
 # and triangles per frame in play and the peak working sets of both. The load is printed before and after.
+# A GAME_DIR that holds its own RenderReference.dll (copied beside the game) is measured against that one, so a
+# build is held against a reference drawn with its own scene shader.
 set -euo pipefail
 
 rounds=3 seconds=40 seed=7 out=${TMPDIR:-/tmp}/render-ratio
 while getopts "r:s:e:o:" opt; do
   case $opt in
     r) rounds=$OPTARG ;; s) seconds=$OPTARG ;; e) seed=$OPTARG ;; o) out=$OPTARG ;;
-    *) sed -n '2,12p' "$0"; exit 2 ;;
+    *) sed -n '2,14p' "$0"; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
-[ $# -ge 1 ] || { sed -n '2,12p' "$0"; exit 2; }
+[ $# -ge 1 ] || { sed -n '2,14p' "$0"; exit 2; }
 
 here=$(cd "$(dirname "$0")" && pwd)
 reference=$here/RenderReference/bin/Release/net10.0/RenderReference.dll
@@ -35,8 +37,9 @@ for ((r = 1; r <= rounds; r++)); do
     rm -rf "$out/data.$label.$r"
     xvfb-run -a -s "$screen" dotnet "$dir/AvenueRunner.dll" --autoplay --uncapped --mute --seconds "$seconds" \
       --seed "$seed" --data-dir "$out/data.$label.$r" --report "$report" >/dev/null 2>&1 || true
+    ref=$reference; [ -f "$dir/RenderReference.dll" ] && ref=$dir/RenderReference.dll
     triangles=$(jq -r '.playTrianglesPerFrame // 8200 | floor' "$report")
-    xvfb-run -a -s "$screen" dotnet "$reference" --triangles "$triangles" > "$out/$label.$r.reference.json"
+    xvfb-run -a -s "$screen" dotnet "$ref" --triangles "$triangles" > "$out/$label.$r.reference.json"
     printf 'round %d %-10s game %7.3f ms  reference %7.3f ms  calls %6s  triangles %6s\n' "$r" "$label" \
       "$(jq .playFrameWorkMedianMs "$report")" "$(jq .frameWorkMedianMs "$out/$label.$r.reference.json")" \
       "$(jq -r '.playDrawCallsPerFrame // "?"' "$report")" "$triangles"
