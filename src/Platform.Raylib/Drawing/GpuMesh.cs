@@ -12,6 +12,10 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxVertices = 65535;
+
+    /// <summary>Where raylib binds the shader's vertexColor and vertexTangent (the latter carries emission here).</summary>
+    public const int ColorLocation = 3;
+    public const int EmissionLocation = 4;
     private static int _nextId;
     private readonly List<RlMesh> _pieces = new(1);
 

@@ -31,9 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _singles = new DrawItem[256];
+    private (int Start, int Count)[] _runs = new (int, int)[64];
     private DrawItem[] _transparent = new DrawItem[64];
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private int _opaqueCount, _transparentCount;
+    private int _opaqueCount, _singleCount, _runCount, _transparentCount;
     private long _frame;
 
     public SceneRenderer(EngineLog log)
@@ -99,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector4(fogMode, settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance));
 
         Gather(world, eye);
+        SetVertexDefaults();
 
         Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
         BeginMode3D(camera);
@@ -126,22 +129,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Add(gpu, mat, r.Transform.LocalToWorld * Mirror, eyeRh);
         }
         GatherGroups(world, eyeRh);
-        // Same mesh and material side by side, so that each run becomes one instanced draw.
-        _opaque.AsSpan(0, _opaqueCount).Sort(DrawItem.ByBatch);
+        SplitRuns();
         _transparent.AsSpan(0, _transparentCount).Sort(DrawItem.BackToFront);
     }
 
-    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh)
+    /// <summary>
+    /// Same mesh and material side by side make one instanced run; what is left is drawn one by one, nearest
+    /// first, so that the depth test spares the pixels hidden behind it (the sky and the far buildings most).
+    /// The runs (coins and the like, small on screen) come after.
+    /// </summary>
+    private void SplitRuns()
+    {
+        _opaque.AsSpan(0, _opaqueCount).Sort(DrawItem.ByBatch);
+        _singleCount = 0;
+        _runCount = 0;
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            ref var first = ref _opaque[i];
+            int end = i + 1;
+            if (Instancing)
+                while (end < _opaqueCount && ReferenceEquals(_opaque[end].Mesh, first.Mesh) && _opaque[end].MaterialId == first.MaterialId) end++;
+            if (end - i >= 2)
+            {
+                if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+                _runs[_runCount++] = (i, end - i);
+            }
+            else
+            {
+                if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singles.Length * 2);
+                _singles[_singleCount++] = first;
+            }
+            i = end;
+        }
+        _singles.AsSpan(0, _singleCount).Sort(DrawItem.NearFirst);
+    }
+
+    /// <summary>What a mesh without vertex colours or per-vertex emission reads: white, and no glow. These are
+    /// the context's current attribute values, so they are set each frame rather than trusted from the uploads.</summary>
+    private static void SetVertexDefaults()
+    {
+        float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
+        float* none = stackalloc float[4] { 0f, 0f, 0f, 0f };
+        Rlgl.SetVertexAttributeDefault(GpuMesh.ColorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(GpuMesh.EmissionLocation, none, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh) =>
+        Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh));
+
+    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, float distanceSquared)
     {
         if (mat.IsTransparent)
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), Vector3.DistanceSquared(model.Translation, eyeRh));
+            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared);
         }
         else
         {
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), 0f);
+            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared);
         }
     }
 
@@ -176,26 +223,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        int i = 0;
-        while (i < _opaqueCount)
+        for (int i = 0; i < _singleCount; i++)
+            DrawSingle(_singles[i].Mesh, _singles[i].Material, _singles[i].Model);
+        for (int r = 0; r < _runCount; r++)
         {
-            ref var first = ref _opaque[i];
-            int end = i + 1;
-            if (Instancing)
-                while (end < _opaqueCount && ReferenceEquals(_opaque[end].Mesh, first.Mesh) && _opaque[end].MaterialId == first.MaterialId) end++;
-            int run = end - i;
-            if (run >= 2)
-            {
-                if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
-                for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Model);
-                DrawInstanced(first.Mesh, first.Material, run);
-                LastInstancedObjects += run;
-            }
-            else
-            {
-                DrawSingle(first.Mesh, first.Material, first.Model);
-            }
-            i = end;
+            var (start, run) = _runs[r];
+            ref var first = ref _opaque[start];
+            if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
+            for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_opaque[start + k].Model);
+            DrawInstanced(first.Mesh, first.Material, run);
+            LastInstancedObjects += run;
         }
     }
 
@@ -269,8 +306,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Members come and go with their renderers being enabled; the count catches a missed Invalidate.
             if (merged.Version != group.Version || merged.MemberCount != group.Members.Count) merged.Rebuild(group, _mergeBuilders);
             var model = group.Transform.LocalToWorld * Mirror;
+            float distance = DistanceSquared(group.worldBounds, eyeRh);
             for (int p = 0; p < merged.Parts.Count; p++)
-                Add(merged.Parts[p].Mesh, merged.Parts[p].Material, model, eyeRh);
+                Add(merged.Parts[p].Mesh, merged.Parts[p].Material, model, distance);
         }
     }
 
@@ -289,6 +327,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---------------------------------------------------------------- conversions
+
+    /// <summary>From the eye (raylib's frame) to the nearest point of a world box, squared; 0 inside it.</summary>
+    private static float DistanceSquared(in Bounds box, Vector3 eyeRh)
+    {
+        var eye = ToRh(eyeRh);
+        return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.min, box.max));
+    }
 
     public static Vector3 ToRh(Vector3 v) => new(v.X, v.Y, -v.Z);
 
