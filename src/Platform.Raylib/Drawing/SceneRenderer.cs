@@ -14,7 +14,8 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 /// right-handed, so every placement goes through a z mirror (<see cref="Mirror"/>), which keeps the
 /// picture the right way round (the runner's left stays on the screen's left) and the triangles
 /// are rewound at upload. Each mesh is uploaded once; renderers sharing a mesh and a material are
-/// drawn in one instanced call; a static group is merged into one mesh per material.
+/// drawn in one instanced call; the static groups hanging on one object (a floor's street and buildings)
+/// are welded into one mesh per texture (<see cref="MergedCluster"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -25,9 +26,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShader _shader;
     private readonly TextureCache _textures;
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<StaticGroup, MergedGroup> _groups = new(ReferenceEqualityComparer.Instance);
-    private readonly List<StaticGroup> _staleGroups = new();
-    private readonly Dictionary<EngineMaterial, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Scene.Transform, MergedCluster> _clusters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MergedCluster> _liveClusters = new();
+    private readonly List<Scene.Transform> _staleClusters = new();
+    // Keyed by what one welded draw shares: the texture of lit opaque materials (their colour and emission go
+    // into the vertices), or the material itself for blended and unlit ones.
+    private readonly Dictionary<object, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, EngineMaterial> _mergeMaterials = new(ReferenceEqualityComparer.Instance);
+    private static readonly object Untextured = new();
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -282,47 +288,108 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void GatherGroups(RenderWorld world, Vector3 eyeRh)
     {
-        var groups = world.VisibleGroups;
-        for (int g = 0; g < groups.Count; g++)
+        if (!MergeGroups)
         {
-            var group = groups[g];
-            if (!MergeGroups)
+            var visible = world.VisibleGroups;
+            for (int g = 0; g < visible.Count; g++)
             {
-                var members = group.Members;
+                var members = visible[g].Members;
                 for (int i = 0; i < members.Count; i++)
                 {
                     var r = members[i];
                     if (r.mesh == null || r.material == null || !r.Enabled) continue;
                     Add(MeshFor(r.mesh), r.material, r.Transform.LocalToWorld * Mirror, eyeRh);
                 }
-                continue;
             }
-            if (!_groups.TryGetValue(group, out var merged))
+            return;
+        }
+
+        // Every group with members joins the cluster of the object it hangs on, seen or not, so that a cluster
+        // is welded from all of its groups and not again each time one of them turns out of view.
+        _liveClusters.Clear();
+        var groups = world.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.Members.Count == 0) continue;
+            var cluster = ClusterOf(group);
+            if (cluster.LastSeenFrame != _frame)
             {
-                merged = new MergedGroup();
-                _groups[group] = merged;
+                cluster.BeginFrame(_frame);
+                _liveClusters.Add(cluster);
             }
-            merged.LastSeenFrame = _frame;
-            // Members come and go with their renderers being enabled; the count catches a missed Invalidate.
-            if (merged.Version != group.Version || merged.MemberCount != group.Members.Count) merged.Rebuild(group, _mergeBuilders);
-            var model = group.Transform.LocalToWorld * Mirror;
-            float distance = DistanceSquared(group.worldBounds, eyeRh);
-            for (int p = 0; p < merged.Parts.Count; p++)
-                Add(merged.Parts[p].Mesh, merged.Parts[p].Material, model, distance);
+            cluster.Join(group);
+        }
+        var seen = world.VisibleGroups;
+        for (int g = 0; g < seen.Count; g++)
+        {
+            var cluster = ClusterOf(seen[g]);
+            if (cluster.LastSeenFrame != _frame) continue;
+            cluster.Visible = true;
+            cluster.DistanceSquared = Math.Min(cluster.DistanceSquared, DistanceSquared(seen[g].worldBounds, eyeRh));
+        }
+        for (int c = 0; c < _liveClusters.Count; c++)
+        {
+            var cluster = _liveClusters[c];
+            if (!cluster.Visible) continue;
+            if (cluster.NeedsRebuild()) cluster.Rebuild(this);
+            var model = cluster.Root.LocalToWorld * Mirror;
+            for (int p = 0; p < cluster.Parts.Count; p++)
+                Add(cluster.Parts[p].Mesh, cluster.Parts[p].Material, model, cluster.DistanceSquared);
         }
     }
 
+    private MergedCluster ClusterOf(StaticGroup group)
+    {
+        var root = group.Transform.Parent ?? group.Transform;
+        if (!_clusters.TryGetValue(root, out var cluster))
+        {
+            cluster = new MergedCluster(root);
+            _clusters[root] = cluster;
+        }
+        return cluster;
+    }
+
+    internal void BeginMerge()
+    {
+        foreach (var b in _mergeBuilders.Values) b.Clear();
+    }
+
+    /// <summary>Adds one member's mesh, placed by <paramref name="toRoot"/> in the cluster root's space, to the
+    /// welded draw its material belongs to.</summary>
+    internal void MergeInto(EngineMesh mesh, EngineMaterial material, in Matrix4x4 toRoot)
+    {
+        bool bake = !material.IsTransparent && !material.unlit;
+        object key = bake ? (object?)material.texture ?? Untextured : material;
+        if (!_mergeBuilders.TryGetValue(key, out var b))
+        {
+            b = new MergeBuilder();
+            _mergeBuilders[key] = b;
+            _mergeMaterials[key] = bake ? new EngineMaterial("merged", EngineColor.White, material.texture) : material;
+        }
+        if (bake) b.Append(mesh, toRoot, MergeBuilder.Pack(material.color), Rgb(material.emission), IdentityUv);
+        else b.Append(mesh, toRoot, uint.MaxValue, Vector3.Zero, IdentityUv);
+    }
+
+    internal void EndMerge(List<(GpuMesh Mesh, EngineMaterial Material)> parts)
+    {
+        foreach (var (key, b) in _mergeBuilders)
+            if (b.IndexCount > 0) parts.Add((b.Upload(), _mergeMaterials[key]));
+    }
+
+    private static readonly Vector4 IdentityUv = new(0f, 0f, 1f, 1f);
+
     private void ForgetGroupsNotSeen()
     {
-        // A group out of view for a while (or destroyed) gives its merged mesh back.
+        // A cluster out of view for a while (or whose root is gone) gives its merged meshes back.
         if ((_frame & 255) != 0) return;
-        _staleGroups.Clear();
-        foreach (var (group, merged) in _groups)
-            if (_frame - merged.LastSeenFrame > 600 || group.IsDestroyed) _staleGroups.Add(group);
-        foreach (var group in _staleGroups)
+        _staleClusters.Clear();
+        foreach (var (root, cluster) in _clusters)
+            if (_frame - cluster.LastSeenFrame > 600 || root.Owner.IsDestroyed) _staleClusters.Add(root);
+        foreach (var root in _staleClusters)
         {
-            _groups[group].Dispose();
-            _groups.Remove(group);
+            _clusters[root].Dispose();
+            _clusters.Remove(root);
         }
     }
 
@@ -349,8 +416,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
-        foreach (var g in _groups.Values) g.Dispose();
-        _groups.Clear();
+        foreach (var c in _clusters.Values) c.Dispose();
+        _clusters.Clear();
         _textures.Dispose();
         _shader.Dispose();
         // The materials' maps belong to raylib; their shaders were unloaded above.
