@@ -34,6 +34,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<object, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, EngineMaterial> _mergeMaterials = new(ReferenceEqualityComparer.Instance);
     private static readonly object Untextured = new();
+    private readonly TextureAtlas _atlas;
+    private readonly EngineMaterial _atlasMaterial = new("merged (atlas)", EngineColor.White);
+    private readonly Dictionary<EngineMesh, (int Version, bool Inside)> _uvsInside = new(ReferenceEqualityComparer.Instance);
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -50,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = new SceneShader();
         if (!_shader.Valid) _log.Warning("The scene shader did not compile; the 3D scene is drawn with raylib's default shader.");
         _textures = new TextureCache();
+        _atlas = new TextureAtlas();
         _single = LoadMaterialDefault();
         _instanced = LoadMaterialDefault();
         if (_shader.Valid)
@@ -106,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector4(Rgb(settings.fogColor), 1f),
             new Vector4(fogMode, settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance));
 
+        _atlas.Refresh();
         Gather(world, eye);
         SetVertexDefaults();
 
@@ -280,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = ToRl(mat.color);
-        map.Texture = _textures.Get(mat.texture);
+        map.Texture = ReferenceEquals(mat, _atlasMaterial) ? _atlas.Gpu : _textures.Get(mat.texture);
         _shader.SetMaterial(instanced, Rgb(mat.emission), mat.unlit);
     }
 
@@ -360,6 +365,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void MergeInto(EngineMesh mesh, EngineMaterial material, in Matrix4x4 toRoot)
     {
         bool bake = !material.IsTransparent && !material.unlit;
+        if (bake && FitsAtlas(mesh, material.texture, out var uvRect))
+        {
+            if (!_mergeBuilders.TryGetValue(_atlas, out var shared))
+            {
+                shared = new MergeBuilder();
+                _mergeBuilders[_atlas] = shared;
+                _mergeMaterials[_atlas] = _atlasMaterial;
+            }
+            shared.Append(mesh, toRoot, MergeBuilder.Pack(material.color), Rgb(material.emission), uvRect);
+            return;
+        }
         object key = bake ? (object?)material.texture ?? Untextured : material;
         if (!_mergeBuilders.TryGetValue(key, out var b))
         {
@@ -378,6 +394,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static readonly Vector4 IdentityUv = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Whether a member can sample its texture from the atlas: untextured, or its texture is placed
+    /// there and the mesh does not tile it.</summary>
+    private bool FitsAtlas(EngineMesh mesh, Rendering.Texture? texture, out Vector4 uvRect)
+    {
+        if (texture == null)
+        {
+            uvRect = _atlas.White;
+            return true;
+        }
+        uvRect = default;
+        return UvsInside(mesh) && _atlas.TryGet(texture, out uvRect);
+    }
+
+    private bool UvsInside(EngineMesh mesh)
+    {
+        if (_uvsInside.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Inside;
+        bool inside = true;
+        const float slack = 1e-4f;
+        foreach (var uv in mesh.uvs)
+            if (uv.X < -slack || uv.Y < -slack || uv.X > 1f + slack || uv.Y > 1f + slack) { inside = false; break; }
+        _uvsInside[mesh] = (mesh.Version, inside);
+        return inside;
+    }
 
     private void ForgetGroupsNotSeen()
     {
@@ -419,6 +459,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var c in _clusters.Values) c.Dispose();
         _clusters.Clear();
         _textures.Dispose();
+        _atlas.Dispose();
         _shader.Dispose();
         // The materials' maps belong to raylib; their shaders were unloaded above.
         MemFree(_single.Maps);
