@@ -9,12 +9,15 @@ public class MeshRenderer : Component
     public Material? material;
 
     [RuntimeState] internal int RegistrySlot;     // 1 + index in the render world's list; 0 = not drawn
+    [RuntimeState] internal CullCache Cull;
 
     /// <summary>The world-space box around the mesh's bounds as placed by the transform.</summary>
     public Bounds worldBounds => LocalBounds.Transformed(Transform.LocalToWorld);
 
     /// <summary>The box the culling test carries into the world.</summary>
     protected virtual Bounds LocalBounds => mesh?.bounds ?? default;
+
+    internal Bounds CullingBounds => LocalBounds;
 
     /// <summary>
     /// This renderer's own copy of its mesh, made on first use, so that changing it (its bounds, say)
