@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<object, EngineMaterial> _mergeMaterials = new(ReferenceEqualityComparer.Instance);
     private static readonly object Untextured = new();
     private readonly TextureAtlas _atlas;
+    private readonly DynamicBatch _batch = new();
     private readonly EngineMaterial _atlasMaterial = new("merged (atlas)", EngineColor.White);
     private readonly Dictionary<EngineMesh, (int Version, bool Inside)> _uvsInside = new(ReferenceEqualityComparer.Instance);
     private RlMaterial _single;
@@ -69,6 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastInstancedObjects { get; private set; }
     public bool Instancing { get; set; } = true;
     public bool MergeGroups { get; set; } = true;
+    public bool BatchSmallMeshes { get; set; } = true;
 
     public TextureCache Textures => _textures;
 
@@ -137,7 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mat == null || !r.Enabled) continue;
             var gpu = MeshFor(mesh);
             if (gpu.PieceCount == 0) continue;
-            Add(gpu, mat, r.Transform.LocalToWorld * Mirror, eyeRh);
+            var model = r.Transform.LocalToWorld * Mirror;
+            Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh), mesh);
         }
         GatherGroups(world, eyeRh);
         SplitRuns();
@@ -152,6 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SplitRuns()
     {
         _opaque.AsSpan(0, _opaqueCount).Sort(DrawItem.ByBatch);
+        _batch.Clear();
         _singleCount = 0;
         _runCount = 0;
         int i = 0;
@@ -166,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
                 _runs[_runCount++] = (i, end - i);
             }
-            else
+            else if (!Batch(first))
             {
                 if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singles.Length * 2);
                 _singles[_singleCount++] = first;
@@ -174,6 +178,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             i = end;
         }
         _singles.AsSpan(0, _singleCount).Sort(DrawItem.NearFirst);
+    }
+
+    /// <summary>Puts a small lit loose mesh into this frame's shared buffer instead of a draw of its own.</summary>
+    private bool Batch(in DrawItem item)
+    {
+        var mesh = item.Source;
+        var mat = item.Material;
+        if (!BatchSmallMeshes || mesh == null || mat.unlit || mesh.vertices.Length > DynamicBatch.MaxMeshVertices) return false;
+        if (!FitsAtlas(mesh, mat.texture, out var uvRect)) return false;
+        // The item's model carries the z mirror; the batch is kept in the engine's world and mirrored when drawn.
+        return _batch.TryAdd(mesh, item.Model * Mirror, MergeBuilder.Pack(mat.color), Rgb(mat.emission), uvRect);
     }
 
     /// <summary>What a mesh without vertex colours or per-vertex emission reads: white, and no glow. These are
@@ -187,19 +202,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh) =>
-        Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh));
+        Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh), null);
 
-    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, float distanceSquared)
+    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, float distanceSquared, EngineMesh? source)
     {
         if (mat.IsTransparent)
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared);
+            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared, source);
         }
         else
         {
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared);
+            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared, source);
         }
     }
 
@@ -234,6 +249,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
+        // The batch is mostly the runner, nearest of all: it goes first.
+        if (_batch.VertexCount > 0)
+        {
+            Apply(ref _single, _atlasMaterial, instanced: false);
+            DrawMesh(_batch.Upload(), _single, Matrix4x4.Transpose(Mirror));
+            LastDrawCalls++;
+            LastTriangles += _batch.TriangleCount;
+        }
         for (int i = 0; i < _singleCount; i++)
             DrawSingle(_singles[i].Mesh, _singles[i].Material, _singles[i].Model);
         for (int r = 0; r < _runCount; r++)
@@ -340,7 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cluster.NeedsRebuild()) cluster.Rebuild(this);
             var model = cluster.Root.LocalToWorld * Mirror;
             for (int p = 0; p < cluster.Parts.Count; p++)
-                Add(cluster.Parts[p].Mesh, cluster.Parts[p].Material, model, cluster.DistanceSquared);
+                Add(cluster.Parts[p].Mesh, cluster.Parts[p].Material, model, cluster.DistanceSquared, null);
         }
     }
 
@@ -460,6 +483,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clusters.Clear();
         _textures.Dispose();
         _atlas.Dispose();
+        _batch.Dispose();
         _shader.Dispose();
         // The materials' maps belong to raylib; their shaders were unloaded above.
         MemFree(_single.Maps);
