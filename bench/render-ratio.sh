@@ -29,17 +29,31 @@ reference=$here/RenderReference/bin/Release/net10.0/RenderReference.dll
 mkdir -p "$out"
 screen="-screen 0 1280x720x24"
 
+# Runs "$@" under a private Xvfb until OUT exists: on a busy machine a server now and then fails to start
+# (another one took the display number) and the program dies before it draws.
+in_x() {
+  local out=$1; shift
+  for try in 1 2 3 4; do
+    rm -f "$out"
+    xvfb-run -a -s "$screen" "$@" || true
+    [ -s "$out" ] && return 0
+    sleep 1
+  done
+  echo "no result in $out after 4 tries: $*" >&2
+  return 1
+}
+
 echo "load before: $(uptime)"
 for ((r = 1; r <= rounds; r++)); do
   for arg in "$@"; do
     dir=${arg%%=*}; label=${arg#*=}; [ "$label" = "$arg" ] && label=$(basename "$dir")
     report=$out/$label.$r.json
     rm -rf "$out/data.$label.$r"
-    xvfb-run -a -s "$screen" dotnet "$dir/AvenueRunner.dll" --autoplay --uncapped --mute --seconds "$seconds" \
-      --seed "$seed" --data-dir "$out/data.$label.$r" --report "$report" >/dev/null 2>&1 || true
+    in_x "$report" dotnet "$dir/AvenueRunner.dll" --autoplay --uncapped --mute --seconds "$seconds" \
+      --seed "$seed" --data-dir "$out/data.$label.$r" --report "$report" >/dev/null 2>&1
     ref=$reference; [ -f "$dir/RenderReference.dll" ] && ref=$dir/RenderReference.dll
     triangles=$(jq -r '.playTrianglesPerFrame // 8200 | floor' "$report")
-    xvfb-run -a -s "$screen" dotnet "$ref" --triangles "$triangles" > "$out/$label.$r.reference.json"
+    in_x "$out/$label.$r.reference.json" sh -c 'dotnet "$1" --triangles "$2" > "$3"' reference "$ref" "$triangles" "$out/$label.$r.reference.json"
     printf 'round %d %-10s game %7.3f ms  reference %7.3f ms  calls %6s  triangles %6s\n' "$r" "$label" \
       "$(jq .playFrameWorkMedianMs "$report")" "$(jq .frameWorkMedianMs "$out/$label.$r.reference.json")" \
       "$(jq -r '.playDrawCallsPerFrame // "?"' "$report")" "$triangles"

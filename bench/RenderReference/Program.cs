@@ -10,10 +10,10 @@ namespace AvenueRunner.RenderReference;
 
 /// <summary>
 /// The reference the game's window frame is held against: a bare raylib program that draws a street corridor
-/// with the game's triangle count in one call, through the game's scene shader with the game's light and fog,
-/// uncapped. It prints its median frame time and its peak working set (the floor of any raylib program here)
+/// with the game's triangle count in one call, through the game's scene shader with the game's light and fog
+/// and a texture the size of the game's atlas, uncapped. It prints its median frame time and its peak working set (the floor of any raylib program here)
 /// as JSON. Run it under Xvfb beside the game: bench/render-ratio.sh does both, interleaved.
-/// <code>RenderReference [--triangles N] [--frames N] [--warmup N] [--width W] [--height H] [--screenshot PATH]</code>
+/// <code>RenderReference [--triangles N] [--frames N] [--warmup N] [--width W] [--height H] [--texture atlas|none] [--screenshot PATH]</code>
 /// </summary>
 public static unsafe class Program
 {
@@ -21,9 +21,11 @@ public static unsafe class Program
     {
         int triangles = 8200, frames = 2000, warmup = 300, width = 1280, height = 720;
         string? screenshot = null;
+        bool textured = true;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--screenshot") { screenshot = args[i + 1]; continue; }
+            if (args[i] == "--texture") { textured = args[i + 1] != "none"; continue; }
             int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             switch (args[i])
             {
@@ -47,6 +49,17 @@ public static unsafe class Program
         var material = LoadMaterialDefault();
         material.Shader = shader.Single;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        // The game's welded floors sample a 512 × 512 atlas, bilinear, on every pixel: so does the reference.
+        Texture2D texture = default;
+        if (textured)
+        {
+            var pixels = AvenueRunner.Platform.Rendering.Textures.Noise("reference", 512, 512,
+                new AvenueRunner.Platform.Mathx.Color(0.55f, 0.42f, 0.36f, 1f), new AvenueRunner.Platform.Mathx.Color(0.85f, 0.8f, 0.7f, 1f), 3, 8);
+            fixed (byte* p = pixels.rgba)
+                texture = LoadTextureFromImage(new Image { Data = p, Width = 512, Height = 512, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        }
 
         // The game's camera behind the runner and its afternoon light and fog (content/00-scene.json).
         var camera = new Camera3D
@@ -91,9 +104,11 @@ public static unsafe class Program
             ["frames"] = frames,
             ["triangles"] = mesh.TriangleCount,
             ["drawCalls"] = mesh.PieceCount,
+            ["textured"] = textured,
             ["peakWorkingSetBytes"] = self.PeakWorkingSet64,
         };
         mesh.Dispose();
+        if (textured) UnloadTexture(texture);
         shader.Dispose();
         MemFree(material.Maps);
         CloseWindow();
