@@ -164,14 +164,32 @@ internal sealed class SceneShader : IDisposable
             _unlit = GetShaderLocation(s, "unlit");
         }
 
+        // The last values sent: only the eye moves from frame to frame, so the rest is sent when it changes.
+        private Vector3 _lastLightDir = new(float.NaN), _lastLightColor = new(float.NaN), _lastAmbient = new(float.NaN), _lastViewPos = new(float.NaN);
+        private Vector4 _lastFogColor = new(float.NaN), _lastFogParams = new(float.NaN);
+
         public void SetFrame(Shader s, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector4 fogParams)
         {
-            SetShaderValue(s, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
-            SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+            Send(s, _lightDir, lightDir, ref _lastLightDir);
+            Send(s, _lightColor, lightColor, ref _lastLightColor);
+            Send(s, _ambient, ambient, ref _lastAmbient);
+            Send(s, _viewPos, viewPos, ref _lastViewPos);
+            Send(s, _fogColor, fogColor, ref _lastFogColor);
+            Send(s, _fogParams, fogParams, ref _lastFogParams);
+        }
+
+        private static void Send(Shader s, int location, Vector3 value, ref Vector3 last)
+        {
+            if (value == last) return;
+            last = value;
+            SetShaderValue(s, location, value, ShaderUniformDataType.Vec3);
+        }
+
+        private static void Send(Shader s, int location, Vector4 value, ref Vector4 last)
+        {
+            if (value == last) return;
+            last = value;
+            SetShaderValue(s, location, value, ShaderUniformDataType.Vec4);
         }
 
         public void SetMaterial(Shader s, Vector3 emission, bool unlit)
