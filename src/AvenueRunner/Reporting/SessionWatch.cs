@@ -26,7 +26,11 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+<<<<<<< HEAD
     private long _playDrawCalls, _playTriangles;
+=======
+    private int _loadsBefore;
+>>>>>>> main
 
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
@@ -45,6 +49,8 @@ public sealed class SessionWatch
         _launchTimestamp = launchTimestamp;
         Figures = figures ?? new RunReport();
         engine.Log.LineWritten += OnLine;
+        // The first load ran before any frame.
+        if (engine.SceneLoadCount > 0) Figures.SceneLoadsMs.Add(Ms(engine.LastSceneLoadTime.TotalSeconds));
     }
 
     /// <summary>Pictures of the session's moments, when asked for.</summary>
@@ -63,6 +69,7 @@ public sealed class SessionWatch
     public void BeforeFrame()
     {
         _frameInPlay = InPlay();
+        _loadsBefore = _engine.SceneLoadCount;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -73,6 +80,7 @@ public sealed class SessionWatch
         double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         Work.Add(work);
+        if (_engine.SceneLoadCount != _loadsBefore) Figures.SceneLoadsMs.Add(Ms(work));
         if (_frameInPlay && InPlay())
         {
             PlayWork.Add(work);
