@@ -26,11 +26,8 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
-<<<<<<< HEAD
     private long _playDrawCalls, _playTriangles;
-=======
     private int _loadsBefore;
->>>>>>> main
 
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;

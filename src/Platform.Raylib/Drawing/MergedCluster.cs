@@ -38,9 +38,12 @@ internal sealed class MergedCluster : IDisposable
 
     public void Join(StaticGroup group) => _joined.Add(group);
 
-    public bool NeedsRebuild()
+    private int _atlasGeneration = -1;
+
+    /// <param name="atlasGeneration">The atlas's <see cref="TextureAtlas.Generation"/>: a fresh atlas moved the textures.</param>
+    public bool NeedsRebuild(int atlasGeneration)
     {
-        if (_joined.Count != _merged.Count) return true;
+        if (_joined.Count != _merged.Count || atlasGeneration != _atlasGeneration) return true;
         for (int i = 0; i < _joined.Count; i++)
             if (!_merged[i].Matches(_joined[i], Root)) return true;
         return false;
@@ -48,6 +51,15 @@ internal sealed class MergedCluster : IDisposable
 
     /// <summary>Welds this frame's groups; <paramref name="renderer"/> says which draw each material goes to.</summary>
     public void Rebuild(SceneRenderer renderer)
+    {
+        int generation = renderer.AtlasGeneration;
+        Weld(renderer);
+        // The atlas started afresh halfway: the members welded before that point sample old places.
+        if (renderer.AtlasGeneration != generation) Weld(renderer);
+        _atlasGeneration = renderer.AtlasGeneration;
+    }
+
+    private void Weld(SceneRenderer renderer)
     {
         Release();
         _merged.Clear();

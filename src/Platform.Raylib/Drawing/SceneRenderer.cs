@@ -25,8 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineLog _log;
     private readonly SceneShader _shader;
     private readonly TextureCache _textures;
-<<<<<<< HEAD
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Draws between two sweeps of the GPU copies of assets that are gone.</summary>
+    public const int SweepEvery = 600;
+
+    private readonly GpuAssetCache<EngineMesh, GpuMesh> _meshes = new(static g => g.Dispose());
     private readonly Dictionary<Scene.Transform, MergedCluster> _clusters = new(ReferenceEqualityComparer.Instance);
     private readonly List<MergedCluster> _liveClusters = new();
     private readonly List<Scene.Transform> _staleClusters = new();
@@ -39,15 +41,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DynamicBatch _batch = new();
     private readonly EngineMaterial _atlasMaterial = new("merged (atlas)", EngineColor.White);
     private readonly Dictionary<EngineMesh, (int Version, bool Inside)> _uvsInside = new(ReferenceEqualityComparer.Instance);
-=======
-    /// <summary>Draws between two sweeps of the GPU copies of assets that are gone.</summary>
-    public const int SweepEvery = 600;
-
-    private readonly GpuAssetCache<EngineMesh, GpuMesh> _meshes = new(static g => g.Dispose());
-    private readonly Dictionary<StaticGroup, MergedGroup> _groups = new(ReferenceEqualityComparer.Instance);
-    private readonly List<StaticGroup> _staleGroups = new();
-    private readonly Dictionary<EngineMaterial, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
->>>>>>> main
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
@@ -251,29 +244,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Releases the GPU copies of meshes and textures that have been collected (a replaced scene's own), and the
-    /// welding buffers of materials no merged group uses any more, which would otherwise keep those materials
-    /// and their textures alive.
+    /// welding buffers of textures and materials no welded cluster uses any more, which would otherwise keep
+    /// those materials and their textures alive.
     /// </summary>
     public void Sweep()
     {
         _unusedBuilders.Clear();
-        foreach (var (material, _) in _mergeBuilders)
-            if (!InSomeGroup(material)) _unusedBuilders.Add(material);
-        foreach (var material in _unusedBuilders) _mergeBuilders.Remove(material);
+        foreach (var (key, _) in _mergeBuilders)
+            if (!ReferenceEquals(key, _atlas) && !ReferenceEquals(key, Untextured) && !InSomeCluster(_mergeMaterials[key])) _unusedBuilders.Add(key);
+        foreach (var key in _unusedBuilders)
+        {
+            _mergeBuilders.Remove(key);
+            _mergeMaterials.Remove(key);
+        }
         _unusedBuilders.Clear();
+        // Only a cache: it is worked out again for the meshes still drawn.
+        _uvsInside.Clear();
         _meshes.Sweep();
         _textures.Sweep();
     }
 
-    private bool InSomeGroup(EngineMaterial material)
+    private bool InSomeCluster(EngineMaterial material)
     {
-        foreach (var (_, merged) in _groups)
-            foreach (var (_, m) in merged.Parts)
+        foreach (var (_, cluster) in _clusters)
+            foreach (var (_, m) in cluster.Parts)
                 if (ReferenceEquals(m, material)) return true;
         return false;
     }
 
-    private readonly List<EngineMaterial> _unusedBuilders = new();
+    private readonly List<object> _unusedBuilders = new();
     // Weak: a material's key lives as long as the material, no longer.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineMaterial, object> _materialIds = new();
     private int _lastMaterialId;
@@ -401,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var cluster = _liveClusters[c];
             if (!cluster.Visible) continue;
-            if (cluster.NeedsRebuild()) cluster.Rebuild(this);
+            if (cluster.NeedsRebuild(_atlas.Generation)) cluster.Rebuild(this);
             var model = cluster.Root.LocalToWorld * Mirror;
             for (int p = 0; p < cluster.Parts.Count; p++)
                 Add(cluster.Parts[p].Mesh, cluster.Parts[p].Material, model, cluster.DistanceSquared, null);
@@ -418,6 +417,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         return cluster;
     }
+
+    internal int AtlasGeneration => _atlas.Generation;
 
     internal void BeginMerge()
     {

@@ -10,7 +10,9 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 /// and the facades'), so that a whole floor draws in one call. Each texture sits in shelves with its edge
 /// pixels repeated around it, so bilinear sampling at its border never picks up a neighbour. Only meshes
 /// whose texture coordinates stay inside 0..1 may use it (they are not tiled). A texture edited after it
-/// was placed is copied again by <see cref="Refresh"/>.
+/// was placed is copied again by <see cref="Refresh"/>. The atlas does not keep its textures alive: when it is
+/// full and some of them are gone (a replaced scene's own), it starts afresh and <see cref="Generation"/> grows,
+/// so that whatever was welded against the old places is welded again.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
@@ -19,8 +21,8 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Larger textures keep a draw of their own: one of them would crowd the others out.</summary>
     private const int MaxSide = 256;
 
-    private readonly Dictionary<EngineTexture, Region> _regions = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _placed = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, Region> _regions = new();
+    private readonly List<(WeakReference<EngineTexture> Texture, Region Region)> _placed = new();
     private byte[] _scratch = Array.Empty<byte>();
     private int _shelfX, _shelfY, _shelfHeight;
     private Texture2D _gpu;
@@ -32,10 +34,14 @@ internal sealed unsafe class TextureAtlas : IDisposable
         UnloadImage(blank);
         SetTextureFilter(_gpu, TextureFilter.Bilinear);
         SetTextureWrap(_gpu, TextureWrap.Clamp);
-        // A white patch for members without a texture: their colour comes from the vertices.
+        // A white patch for members without a texture: their colour comes from the vertices. It is the first
+        // place of every fresh start, so it never moves.
         var patch = Allocate(4, 4, out _);
         White = new Vector4(patch.X + patch.Z * 0.5f, patch.Y + patch.W * 0.5f, 0f, 0f);
     }
+
+    /// <summary>Grows each time the atlas starts afresh: places handed out before are void.</summary>
+    public int Generation { get; private set; }
 
     public Texture2D Gpu => _gpu;
 
@@ -55,12 +61,29 @@ internal sealed unsafe class TextureAtlas : IDisposable
         if (!texture.filtered || texture.width > MaxSide || texture.height > MaxSide) return false;
         if (texture.rgba.Length < texture.width * texture.height * 4) return false;
         var rect = Allocate(texture.width, texture.height, out var at);
+        if (rect.Z == 0f && StartAfresh()) rect = Allocate(texture.width, texture.height, out at);
         if (rect.Z == 0f) return false;
-        region = new Region(rect, at.X, at.Y, texture.Version);
+        region = new Region { UvRect = rect, X = at.X, Y = at.Y, Version = texture.Version };
         Copy(texture, region);
-        _regions[texture] = region;
-        _placed.Add(texture);
+        _regions.Add(texture, region);
+        _placed.Add((new WeakReference<EngineTexture>(texture), region));
         uvRect = rect;
+        return true;
+    }
+
+    /// <summary>Empties the atlas when some of its textures are gone, so their room can be used; false when
+    /// every one of them still lives (then there is no room to win).</summary>
+    private bool StartAfresh()
+    {
+        bool anyGone = false;
+        foreach (var (t, _) in _placed)
+            if (!t.TryGetTarget(out _)) { anyGone = true; break; }
+        if (!anyGone) return false;
+        _placed.Clear();
+        _regions.Clear();
+        _shelfX = _shelfY = _shelfHeight = 0;
+        Allocate(4, 4, out _);
+        Generation++;
         return true;
     }
 
@@ -69,11 +92,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
     {
         for (int i = 0; i < _placed.Count; i++)
         {
-            var t = _placed[i];
-            var region = _regions[t];
-            if (region.Version == t.Version) continue;
-            region = region with { Version = t.Version };
-            _regions[t] = region;
+            var (weak, region) = _placed[i];
+            if (!weak.TryGetTarget(out var t) || region.Version == t.Version) continue;
+            region.Version = t.Version;
             Copy(t, region);
         }
     }
@@ -121,5 +142,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
         _gpu = default;
     }
 
-    private readonly record struct Region(Vector4 UvRect, int X, int Y, int Version);
+    private sealed class Region
+    {
+        public Vector4 UvRect;
+        public int X, Y, Version;
+    }
 }
