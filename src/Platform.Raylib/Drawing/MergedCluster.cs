@@ -17,6 +17,8 @@ internal sealed class MergedCluster : IDisposable
 {
     private readonly List<Entry> _merged = new();
     private readonly List<StaticGroup> _joined = new();
+    private readonly List<(float Z, MeshRenderer Renderer)> _order = new();
+    private static readonly Comparison<(float Z, MeshRenderer Renderer)> NearestFirst = static (a, b) => a.Z.CompareTo(b.Z);
 
     public MergedCluster(Transform root) { Root = root; }
 
@@ -65,6 +67,7 @@ internal sealed class MergedCluster : IDisposable
         _merged.Clear();
         renderer.BeginMerge();
         Matrix4x4.Invert(Root.LocalToWorld, out var worldToRoot);
+        _order.Clear();
         for (int g = 0; g < _joined.Count; g++)
         {
             var group = _joined[g];
@@ -74,9 +77,18 @@ internal sealed class MergedCluster : IDisposable
             {
                 var r = members[i];
                 if (r.mesh == null || r.material == null) continue;
-                renderer.MergeInto(r.mesh, r.material, r.Transform.LocalToWorld * worldToRoot);
+                _order.Add((r.worldBounds.min.Z, r));
             }
         }
+        // The camera runs along +z and looks ahead: welded nearest first, the triangles in front are drawn before
+        // those they hide, and the depth test spares the hidden pixels their shading.
+        _order.Sort(NearestFirst);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var r = _order[i].Renderer;
+            renderer.MergeInto(r.mesh!, r.material!, r.Transform.LocalToWorld * worldToRoot);
+        }
+        _order.Clear();
         renderer.EndMerge(Parts);
     }
 
