@@ -101,13 +101,16 @@ public static class HostCommandLine
             if (Value<double?>(r) is { } s && !(s >= 0 && s <= 1)) r.AddError("--autoplay-skill must be between 0 and 1.");
         });
 
-        return new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
+        var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
             UncappedOption, MeasureFromOption, AutoplayReloadsOption,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new VersionAction();
+        return root;
     }
 
     /// <summary>Parses <paramref name="args"/>. Help goes to <paramref name="stdout"/> (exit 0); errors and the usage

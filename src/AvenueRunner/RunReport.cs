@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace AvenueRunner;
 
@@ -15,8 +16,11 @@ public sealed class RunReport
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(RunReportJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The game's version (<see cref="GameVersion"/>).</summary>
+    public string Version { get; set; } = GameVersion.Text;
     /// <summary>Frames the host loop ran.</summary>
     public long FramesRun { get; set; }
     /// <summary>Scaled game seconds at exit.</summary>

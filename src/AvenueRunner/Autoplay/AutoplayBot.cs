@@ -217,7 +217,7 @@ public sealed class AutoplayBot : IInputSource
         if (!_paidOnce) return _paidOnce = true;
         if (run.revivalCount >= 2) return false;
         int balance = GameData.LoadCoin(engine);
-        int cost = 200 * (run.revivalCount + 1);
+        int cost = PlayGuiManager.SaveMePrice(run.revivalCount);
         int cheapest = int.MaxValue;
         if (!_shop.IsAlive()) _shop = engine.FindComponent<ShopCharacter>();
         if (_shop != null)

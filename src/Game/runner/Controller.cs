@@ -58,6 +58,9 @@ public class Controller : Component
 
     [RuntimeState] private WaitSeconds? _dieDelay;
     [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
+    [RuntimeState] private RunnerKeys? _keys;
+    [RuntimeState] private RunnerKeys.Binding[]? _defaultKeys;
+    [RuntimeState] private DirectionInput _padCommand;
 
     protected override void OnStart() => instace = this;
 
@@ -95,6 +98,9 @@ public class Controller : Component
         isDoubleJump = false;
         isMultiply = false;
         magnet?.SetActive(false);
+        _padCommand = DirectionInput.Null;
+        // Looked up for every run, so keys bound since the last one apply; changes to its rows apply at once.
+        _keys = Engine.FindComponent<RunnerKeys>();
         StopAllRoutines();
         StartRoutine(UpdateAction());
     }
@@ -300,11 +306,22 @@ public class Controller : Component
 
     // ------------------------------------------------------------------ input
 
+    /// <summary>
+    /// The key reader, over the <see cref="RunnerKeys"/> table. A key press arms it and the first row with a key
+    /// held gives its command, once. A pad control gives its command in the frame it goes down, so a stick held to
+    /// one side after a lane change does not steer again when another button arms the reader; one pressed during
+    /// a side hit waits while it stays held.
+    /// </summary>
     public void KeyInput()
     {
         var input = Engine.Input;
+        var table = _keys != null ? _keys.commands : _defaultKeys ??= RunnerKeys.Defaults();
+        var padCommand = PadCommandDown(input, table);
+        if (padCommand != DirectionInput.Null) _padCommand = padCommand;
+        else if (_padCommand != DirectionInput.Null && !PadHeld(input, table, _padCommand)) _padCommand = DirectionInput.Null;
+
         if (input.anyKeyDown) activeInput = true;
-        else if (!activeInput)
+        else if (!activeInput && _padCommand == DirectionInput.Null)
         {
             directInput = DirectionInput.Null;
             return;
@@ -314,17 +331,33 @@ public class Controller : Component
             directInput = DirectionInput.Null;
             return;
         }
-        // The arrow keys stand for A, D, W and S on the desktop.
-        if (Held(input, Key.A, Key.Left)) Command(DirectionInput.Left);
-        else if (Held(input, Key.D, Key.Right)) Command(DirectionInput.Right);
-        else if (Held(input, Key.W, Key.Up)) Command(DirectionInput.Up);
-        else if (Held(input, Key.S, Key.Down)) Command(DirectionInput.Down);
+        if (_padCommand != DirectionInput.Null)
+        {
+            Command(_padCommand);
+            _padCommand = DirectionInput.Null;
+            return;
+        }
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (!RunnerKeys.Held(input, table[i].keys)) continue;
+            Command(table[i].command);
+            return;
+        }
     }
 
-    // A tap shorter than a frame is already up again when the reader looks: it went down this frame, so
-    // it counts as held for this frame, or it would arm the reader and give no command.
-    private static bool Held(InputState input, Key key, Key alternative) =>
-        input.GetKey(key) || input.GetKeyDown(key) || input.GetKey(alternative) || input.GetKeyDown(alternative);
+    private static DirectionInput PadCommandDown(InputState input, RunnerKeys.Binding[] table)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if (RunnerKeys.WentDown(input, table[i].pad)) return table[i].command;
+        return DirectionInput.Null;
+    }
+
+    private static bool PadHeld(InputState input, RunnerKeys.Binding[] table, DirectionInput command)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if (table[i].command == command && RunnerKeys.Held(input, table[i].pad)) return true;
+        return false;
+    }
 
     private void Command(DirectionInput command)
     {

@@ -21,8 +21,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     public FontLibrary(EngineLog log)
     {
         _log = log;
-        _regularPath = Locate("DejaVu Sans");
-        _boldPath = Locate("DejaVu Sans:bold");
+        _regularPath = Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans");
+        _boldPath = Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold");
     }
 
     /// <summary>True when the built-in fallback is used for at least one size.</summary>
@@ -92,6 +92,17 @@ internal sealed unsafe class FontLibrary : IDisposable
         list.Add(0x2022); // •
         return list.ToArray();
     }
+
+    /// <summary>A font file shipped beside the program (the packages carry the game's fonts, for systems
+    /// without fontconfig), or null.</summary>
+    internal static string? Bundled(string fileName)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, BundledFolder, fileName);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>The folder beside the program that <see cref="Bundled"/> looks in.</summary>
+    public const string BundledFolder = "fonts";
 
     /// <summary>The font file fontconfig picks for a pattern, or null (no fc-match, no file).</summary>
     internal static string? Locate(string pattern)

@@ -42,7 +42,7 @@ public class SessionWatchTests
     {
         GameStatics.Forget();
         using var f = new RunFixture();
-        f.Engine.Preferences.SetInt("Coin", 1000);
+        f.Engine.Preferences.SetInt("Coin", 1200); // 800 left after the first revival: enough for the 600 of the second offer
         var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp());
         long watched = 0;
         void Frames(int n)
