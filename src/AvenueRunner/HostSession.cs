@@ -55,9 +55,6 @@ public static partial class HostSession
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
                 (build ?? GameSetup.Build)(engine, options);
                 if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
-                // Building the scene leaves tens of megabytes of garbage, much of it large arrays that only a full
-                // collection frees; a window then adds its own memory on top. Compact once before the first frame.
-                if (!options.Headless) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;

@@ -83,7 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _frame++;
-        if (_frame % SweepEvery == 0) Sweep();
+        if (engine.SceneLoadCount != _sceneLoads)
+        {
+            _sceneLoads = engine.SceneLoadCount;
+            ReleaseReplacedScene();
+        }
+        else if (_frame % SweepEvery == 0) Sweep();
         LastDrawCalls = 0; LastTriangles = 0; LastInstancedObjects = 0;
         var world = engine.Rendering;
         var cam = world.MainCamera;
@@ -263,6 +268,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Sweep();
         _textures.Sweep();
     }
+
+    /// <summary>
+    /// A scene was (re)built: building it left tens of megabytes of garbage, some of it the replaced scene's own
+    /// meshes and textures, whose GPU copies a sweep can only release once they are collected. Collect and
+    /// compact now, at the screen change, rather than let the window's memory grow with each load.
+    /// </summary>
+    private void ReleaseReplacedScene()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Sweep();
+    }
+
+    private int _sceneLoads;
 
     private bool InSomeCluster(EngineMaterial material)
     {
