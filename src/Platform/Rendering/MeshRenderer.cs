@@ -9,7 +9,6 @@ public class MeshRenderer : Component, ISlotted
     public Material? material;
 
     [RuntimeState] internal int RegistrySlot;     // 1 + index in the render world's list; 0 = not drawn
-    [RuntimeState] internal CullCache Cull;
     int ISlotted.Slot { get => RegistrySlot; set => RegistrySlot = value; }
 
     /// <summary>The world-space box around the mesh's bounds as placed by the transform.</summary>
@@ -17,8 +16,6 @@ public class MeshRenderer : Component, ISlotted
 
     /// <summary>The box the culling test carries into the world.</summary>
     protected virtual Bounds LocalBounds => mesh?.bounds ?? default;
-
-    internal Bounds CullingBounds => LocalBounds;
 
     /// <summary>
     /// This renderer's own copy of its mesh, made on first use, so that changing it (its bounds, say)

@@ -13,8 +13,6 @@ public sealed class RenderWorld
     private readonly List<StaticGroup> _groups = new();
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<StaticGroup> _visibleGroups = new();
-    // Grows whenever a static group starts or stops counting, so each renderer's cached group is looked up again.
-    private int _groupsVersion;
 
     internal RenderWorld(Engine engine) { _engine = engine; }
 
@@ -64,9 +62,8 @@ public sealed class RenderWorld
             var r = _renderers[i];
             if (r.mesh == null) continue;
             LastTested++;
-            Refresh(r);
-            var group = r.Cull.Group;
-            var wb = r.Cull.WorldBounds;
+            var group = FindGroup(r);
+            var wb = r.worldBounds;
             if (group != null)
             {
                 if (group.MembersList.Count == 0) group.GatheredBounds = wb;
@@ -85,31 +82,6 @@ public sealed class RenderWorld
             if (frustum.Intersects(group.GatheredBounds)) _visibleGroups.Add(group);
             else LastCulled += group.MembersList.Count;
         }
-    }
-
-    /// <summary>Brings the renderer's world box and group up to date, working them out again only after its
-    /// transform (or one above it) changed, its box changed, or a group came or went.</summary>
-    private void Refresh(MeshRenderer r)
-    {
-        ref var c = ref r.Cull;
-        var t = r.Transform;
-        int version = t.Version;
-        var local = r.CullingBounds;
-        if (c.Valid && c.TransformVersion == version && c.LocalBounds == local)
-        {
-            if (c.GroupsVersion != _groupsVersion)
-            {
-                c.Group = FindGroup(r);
-                c.GroupsVersion = _groupsVersion;
-            }
-            return;
-        }
-        c.Valid = true;
-        c.TransformVersion = version;
-        c.LocalBounds = local;
-        c.WorldBounds = local.Transformed(t.LocalToWorld);
-        c.Group = FindGroup(r);
-        c.GroupsVersion = _groupsVersion;
     }
 
     private static StaticGroup? FindGroup(MeshRenderer r)
@@ -166,14 +138,12 @@ public sealed class RenderWorld
         if (g.Registered) return;
         g.Registered = true;
         _groups.Add(g);
-        _groupsVersion++;
     }
 
     internal void Unregister(StaticGroup g)
     {
         if (!g.Registered) return;
         g.Registered = false;
-        _groupsVersion++;
         g.MembersList.Clear();
         _groups.Remove(g);
         _visibleGroups.Remove(g);
