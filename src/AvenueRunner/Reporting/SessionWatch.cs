@@ -27,6 +27,7 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+    private long _playDrawCalls, _playTriangles;
     private int _loadsBefore;
 
     private bool _seenRun;
@@ -101,6 +102,11 @@ public sealed class SessionWatch
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
+            if (_engine.Backend is Platform.Raylib.RaylibBackend window)
+            {
+                _playDrawCalls += window.LastDrawCalls;
+                _playTriangles += window.LastTriangles;
+            }
         }
         WatchScreen();
         WatchRun();
@@ -246,6 +252,12 @@ public sealed class SessionWatch
             r.SightlineMinSeconds = Sight.MinSeconds is { } s ? Math.Round(s, 3) : null;
             r.SightlineObstaclesMet = Sight.ObstaclesMet;
             r.SightlineWorst = Sight.Worst;
+        }
+        // The window's 3D pass in play: what a reference scene of the same size is measured with.
+        if (r.PlayFrames > 0 && _playTriangles > 0)
+        {
+            r.Extra["playDrawCallsPerFrame"] = Math.Round((double)_playDrawCalls / r.PlayFrames, 1);
+            r.Extra["playTrianglesPerFrame"] = Math.Round((double)_playTriangles / r.PlayFrames, 0);
         }
     }
 
