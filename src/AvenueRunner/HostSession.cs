@@ -25,6 +25,8 @@ public static partial class HostSession
         try
         {
             if (build == null) GameSetup.BeginContent(options);
+            // The window's icon is painted while the window opens and the content loads.
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -36,6 +38,10 @@ public static partial class HostSession
                 // The terminal is the player's: warnings and errors; the routine lines are in the log file.
                 var log = new EngineLog { EchoInfo = options.Verbose, Echo = TextWriter.Synchronized(stderr) };
                 bool persistent = PrepareDataDir(options, log, stderr);
+                // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
+                log.EchoInfo = false;
+                log.Info(GameVersion.StartLine);
+                log.EchoInfo = true;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,
@@ -45,10 +51,13 @@ public static partial class HostSession
                     PlayMode = !options.Authoring,
                 });
                 report.Seed = engine.Random.Seed;
+                // Nothing in a session reads the record of plays, which would grow for as long as it runs.
+                engine.Audio.RecordPlays = false;
                 var lostEngine = engine;
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
                 (build ?? GameSetup.Build)(engine, options);
+                if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;

@@ -101,15 +101,27 @@ public sealed class RaylibBackend : IBackend
         if (_windowOpen && width > 0 && height > 0) SetWindowSize(width, height);
     }
 
-    /// <summary>True when a display can be opened: DISPLAY or WAYLAND_DISPLAY is set and the X server answers.</summary>
-    public static bool HasDisplay()
+    /// <summary>True when a display can be opened: on Windows and macOS always; elsewhere DISPLAY or WAYLAND_DISPLAY
+    /// is set and the X server answers.</summary>
+    public static bool HasDisplay() =>
+        HasDisplay(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(),
+            Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XServerAnswers);
+
+    /// <summary>The same decision from what the system says: whether it is a desktop system that always has its
+    /// screen, the two variables, and a way to ask the X server.</summary>
+    public static bool HasDisplay(bool desktopSystem, string? display, string? waylandDisplay, Func<bool> xServerAnswers)
     {
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x && !wayland) return false;
+        // Windows and macOS have no DISPLAY; their window system is there whenever a user is logged in.
+        if (desktopSystem) return true;
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(waylandDisplay)) return false;
+        // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
+        return xServerAnswers();
+    }
+
+    private static bool XServerAnswers()
+    {
         try
         {
-            // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
             nint d = X11.XOpenDisplay(0);
             if (d == 0) return false;
             X11.XCloseDisplay(d);
@@ -151,6 +163,32 @@ public sealed class RaylibBackend : IBackend
         engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime(), _options.QuietSoundLibrary);
         ApplyFrameRate(engine);
         SyncScreen(engine);
+    }
+
+    /// <summary>Gives the window its icon: one square picture per size, the window system picks the size it shows.</summary>
+    public unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
+    {
+        if (!_windowOpen || icons.Count == 0) return;
+        // The window system copies the pixels during the call: one buffer, fixed for its length, holds them all.
+        int total = 0;
+        foreach (var icon in icons) total += icon.rgba.Length;
+        var pixels = new byte[total];
+        var images = new Image[icons.Count];
+        fixed (byte* start = pixels)
+        {
+            int at = 0;
+            for (int i = 0; i < icons.Count; i++)
+            {
+                icons[i].rgba.CopyTo(pixels.AsSpan(at));
+                images[i] = new Image
+                {
+                    Data = start + at, Width = icons[i].width, Height = icons[i].height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                at += icons[i].rgba.Length;
+            }
+            fixed (Image* first = images) SetWindowIcons(first, images.Length);
+        }
     }
 
     public float BeginFrame(Engine engine)

@@ -1,3 +1,4 @@
+using AvenueRunner.Platform.Content;
 using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Scene;
 using static AvenueRunner.Game.Runner.Controller.DirectionInput;
@@ -16,12 +17,17 @@ public class RunnerKeys : Component
     public sealed class Binding
     {
         public Controller.DirectionInput command;
+        [ContentCount(0, 8, Unit = "keys")]
         public Key[] keys = [];
+        [ContentCount(0, 8, Unit = "pad controls")]
         public PadButton[] pad = [];
     }
 
+    [ContentCount(1, 16, Unit = "commands")]
     public Binding[] commands = Defaults();
+    [ContentCount(0, 8, Unit = "keys")]
     public Key[] pauseKeys = [Key.Escape];
+    [ContentCount(0, 8, Unit = "pad controls")]
     public PadButton[] pausePad = [PadButton.Start];
 
     /// <summary>A, D, W, S and the arrow keys; the D-pad and the left stick, A to jump and B to roll.</summary>
