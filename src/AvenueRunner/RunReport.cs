@@ -60,6 +60,8 @@ public sealed class RunReport
     public int CharactersBought { get; set; }
     public int FloorsRecycled { get; set; }
     public double HighestSpeed { get; set; }
+    /// <summary>Contacts of the runner's own volume with obstacles (jump-over, roll-under and moving ones), whatever they cost.</summary>
+    public long ObstacleContacts { get; set; }
 
     // ---- cost ----
 
@@ -76,6 +78,10 @@ public sealed class RunReport
     public double FrameWorkMaxMs { get; set; }
     public double PlayFrameWorkMedianMs { get; set; }
     public double PlayFrameWorkP99Ms { get; set; }
+    /// <summary>Frames that really lasted longer than the clock lets a frame be, and were played as that long.</summary>
+    public long ClampedFrames { get; set; }
+    /// <summary>Frames during which the process was stopped (and continued): left out of the frame-work figures.</summary>
+    public long StalledFrames { get; set; }
     public long PeakWorkingSetBytes { get; set; }
 
     // ---- the track's pools, checked after every frame ----

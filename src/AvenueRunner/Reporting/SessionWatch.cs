@@ -1,21 +1,28 @@
 using System.Diagnostics;
 using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Physics;
 
 namespace AvenueRunner.Reporting;
 
 /// <summary>
 /// Watches a session from outside the frame: what the player saw and did, how long each frame worked and what
 /// it allocated while a run was under way, and whether the track's pools stayed sound. Reads the game's state
-/// between frames and never changes it. After the first frames it allocates nothing per frame.
+/// between frames (and the contacts as the engine raises them) and never changes it. After the first frames it
+/// allocates nothing per frame. A frame during which the process was stopped is left out of the frame-work
+/// figures: its work time is mostly the stop. Each frame's work is therefore settled one frame later, when a
+/// continue signal that came just after it has surely been heard.
 /// </summary>
 public sealed class SessionWatch
 {
     private const string BuyLine = "Buy : ";
+    // A continue heard this long after a frame ended still belongs to it (the signal's thread runs a little late).
+    private static readonly long ContinueGrace = Stopwatch.Frequency / 20;
 
     private readonly Engine _engine;
     private readonly long _launchTimestamp;
@@ -26,6 +33,13 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+
+    private readonly StallSignal _stalls;
+    private long _continuesSettled;
+    private bool _held;
+    private double _heldWork;
+    private bool _heldInPlay;
+    private long _heldStart, _heldEnd;
 
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
@@ -38,12 +52,16 @@ public sealed class SessionWatch
     private PatternSystem? _invariantTrack;
     
     /// <param name="figures">The report the watch counts into; a new one when none is given.</param>
-    public SessionWatch(Engine engine, long launchTimestamp, RunReport? figures = null)
+    /// <param name="stalls">What tells stops of the process; by default the process's own continue signal,
+    /// listened to until <see cref="Finish"/>.</param>
+    public SessionWatch(Engine engine, long launchTimestamp, RunReport? figures = null, StallSignal? stalls = null)
     {
         _engine = engine;
         _launchTimestamp = launchTimestamp;
         Figures = figures ?? new RunReport();
+        _stalls = stalls ?? StallSignal.Listen();
         engine.Log.LineWritten += OnLine;
+        engine.Physics.ContactStarted += OnContact;
     }
 
     /// <summary>Pictures of the session's moments, when asked for.</summary>
@@ -69,21 +87,49 @@ public sealed class SessionWatch
     /// <summary>After the frame; <paramref name="pacingSeconds"/> is what the backend spent waiting for the frame rate.</summary>
     public void AfterFrame(double pacingSeconds)
     {
-        double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds - pacingSeconds;
+        long end = Stopwatch.GetTimestamp();
+        double work = Stopwatch.GetElapsedTime(_frameStart, end).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
-        Work.Add(work);
-        if (_frameInPlay && InPlay())
+        bool inPlay = _frameInPlay && InPlay();
+        if (inPlay)
         {
-            PlayWork.Add(work);
             Figures.PlayFrames++;
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
         }
+        SettleHeldFrame();
+        _held = true;
+        _heldWork = work;
+        _heldInPlay = inPlay;
+        _heldStart = _frameStart;
+        _heldEnd = end;
         WatchScreen();
         WatchRun();
         WatchTrack();
         Moments?.AfterFrame(this);
+    }
+
+    /// <summary>Counts the held frame's work, unless the process was stopped during it.</summary>
+    private void SettleHeldFrame()
+    {
+        if (!_held) return;
+        _held = false;
+        long continues = _stalls.Count;
+        if (continues != _continuesSettled)
+        {
+            long at = _stalls.LastTimestamp;
+            if (at >= _heldStart && at <= _heldEnd + ContinueGrace)
+            {
+                _continuesSettled = continues;
+                Figures.StalledFrames++;
+                return;
+            }
+            // A stop between frames was nobody's work; one heard later belongs to a later frame.
+            if (at < _heldStart) _continuesSettled = continues;
+        }
+        Work.Add(_heldWork);
+        if (_heldInPlay) PlayWork.Add(_heldWork);
     }
 
     /// <summary>A run is under way and nothing covers it (the runner exists only while the game screen is up).</summary>
@@ -182,11 +228,29 @@ public sealed class SessionWatch
         if (line.Text.StartsWith(BuyLine, StringComparison.Ordinal)) Figures.CharactersBought++;
     }
 
-    /// <summary>Completes <see cref="Figures"/> at the end of the session: the screens, the frame-time quantiles
-    /// and the figures derived from the counts. Every other figure was counted into it as the frames ran.</summary>
+    private void OnContact(Collider a, Collider b)
+    {
+        if (IsRunnerOnObstacle(a, b) || IsRunnerOnObstacle(b, a)) Figures.ObstacleContacts++;
+    }
+
+    /// <summary>The runner's own volume (the one its controller hears) touching an obstacle's.</summary>
+    private static bool IsRunnerOnObstacle(Collider runnerSide, Collider itemSide)
+    {
+        var runner = Controller.instace;
+        if (runner == null || runnerSide.Owner != runner.Owner || itemSide.Tag != "Item") return false;
+        var item = itemSide.Owner.GetComponent<Item>();
+        return item != null && item.typeItem is Item.TypeItem.Obstacle or Item.TypeItem.Obstacle_Roll or Item.TypeItem.Moving_Obstacle;
+    }
+
+    /// <summary>Completes <see cref="Figures"/> at the end of the session: the last frame's work, the screens, the
+    /// clamped frames, the frame-time quantiles and the figures derived from the counts. Every other figure was
+    /// counted into it as the frames ran. The watch stops listening for stalls.</summary>
     public void Finish()
     {
+        SettleHeldFrame();
+        _stalls.Dispose();
         var r = Figures;
+        r.ClampedFrames = _engine.Clock.clampedFrameCount;
         r.Screens = _visits.ToArray();
         if (Moments != null) r.Extra["momentShots"] = Moments.Taken;
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
