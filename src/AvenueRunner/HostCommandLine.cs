@@ -7,7 +7,7 @@ namespace AvenueRunner;
 /// <summary>The command line: every option of the program, parsed into <see cref="HostOptions"/>.</summary>
 public static class HostCommandLine
 {
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window and no sound device; fixed 1/60 s frames." };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window and no sound device; fixed frames of 1/60 s (see --frame-seconds)." };
     private static readonly Option<double?> FrameSecondsOption = new("--frame-seconds")
     {
         Description = $"With --headless: the length of every frame in seconds, above 0 and at most {HostOptions.MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} (default 1/60).",

@@ -15,14 +15,16 @@ namespace AvenueRunner.Reporting;
 /// it allocated while a run was under way, and whether the track's pools stayed sound. Reads the game's state
 /// between frames (and the contacts as the engine raises them) and never changes it. After the first frames it
 /// allocates nothing per frame. A frame during which the process was stopped is left out of the frame-work
-/// figures: its work time is mostly the stop. Each frame's work is therefore settled one frame later, when a
-/// continue signal that came just after it has surely been heard.
+/// figures: its work time is mostly the stop. A long frame's work is therefore settled a little later, once the
+/// continue signal that would explain it has surely been heard (its thread runs a few milliseconds late).
 /// </summary>
 public sealed class SessionWatch
 {
     private const string BuyLine = "Buy : ";
-    // A continue heard this long after a frame ended still belongs to it (the signal's thread runs a little late).
+    // A continue heard this long after a frame ended still belongs to it.
     private static readonly long ContinueGrace = Stopwatch.Frequency / 20;
+    // Frames that worked longer than this wait for that grace before they count; shorter ones hide no stop worth the name.
+    private const double HeldWorkSeconds = 0.02;
 
     private readonly Engine _engine;
     private readonly long _launchTimestamp;
@@ -35,11 +37,10 @@ public sealed class SessionWatch
     private bool _frameInPlay;
 
     private readonly StallSignal _stalls;
-    private long _continuesSettled;
-    private bool _held;
-    private double _heldWork;
-    private bool _heldInPlay;
-    private long _heldStart, _heldEnd;
+    private readonly HeldFrame[] _held = new HeldFrame[8];
+    private int _heldCount;
+
+    private readonly record struct HeldFrame(double Work, bool InPlay, long Start, long End);
 
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
@@ -98,38 +99,42 @@ public sealed class SessionWatch
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
         }
-        SettleHeldFrame();
-        _held = true;
-        _heldWork = work;
-        _heldInPlay = inPlay;
-        _heldStart = _frameStart;
-        _heldEnd = end;
+        SettleHeldFrames(end, all: false);
+        if (work < HeldWorkSeconds) CountWork(work, inPlay);
+        else
+        {
+            if (_heldCount == _held.Length) SettleHeldFrames(long.MaxValue, all: false);
+            _held[_heldCount++] = new HeldFrame(work, inPlay, _frameStart, end);
+        }
         WatchScreen();
         WatchRun();
         WatchTrack();
         Moments?.AfterFrame(this);
     }
 
-    /// <summary>Counts the held frame's work, unless the process was stopped during it.</summary>
-    private void SettleHeldFrame()
+    private void CountWork(double work, bool inPlay)
     {
-        if (!_held) return;
-        _held = false;
-        long continues = _stalls.Count;
-        if (continues != _continuesSettled)
+        Work.Add(work);
+        if (inPlay) PlayWork.Add(work);
+    }
+
+    /// <summary>Counts the work of the held frames whose grace is over by <paramref name="now"/> (or of all of them),
+    /// except a frame the process was stopped in.</summary>
+    private void SettleHeldFrames(long now, bool all)
+    {
+        int kept = 0;
+        for (int i = 0; i < _heldCount; i++)
         {
-            long at = _stalls.LastTimestamp;
-            if (at >= _heldStart && at <= _heldEnd + ContinueGrace)
+            var h = _held[i];
+            if (!all && now - h.End < ContinueGrace)
             {
-                _continuesSettled = continues;
-                Figures.StalledFrames++;
-                return;
+                _held[kept++] = h;
+                continue;
             }
-            // A stop between frames was nobody's work; one heard later belongs to a later frame.
-            if (at < _heldStart) _continuesSettled = continues;
+            if (_stalls.ContinuedWithin(h.Start, h.End + ContinueGrace)) Figures.StalledFrames++;
+            else CountWork(h.Work, h.InPlay);
         }
-        Work.Add(_heldWork);
-        if (_heldInPlay) PlayWork.Add(_heldWork);
+        _heldCount = kept;
     }
 
     /// <summary>A run is under way and nothing covers it (the runner exists only while the game screen is up).</summary>
@@ -247,7 +252,7 @@ public sealed class SessionWatch
     /// counted into it as the frames ran. The watch stops listening for stalls.</summary>
     public void Finish()
     {
-        SettleHeldFrame();
+        SettleHeldFrames(Stopwatch.GetTimestamp(), all: true);
         _stalls.Dispose();
         var r = Figures;
         r.ClampedFrames = _engine.Clock.clampedFrameCount;

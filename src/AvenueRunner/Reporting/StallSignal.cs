@@ -5,13 +5,14 @@ namespace AvenueRunner.Reporting;
 
 /// <summary>
 /// Notices the process going on after it was stopped (a stop signal, then SIGCONT): the time it stood still is a
-/// stall, not the work of the frame it fell into. Keeps the count of continues and the time of the latest.
+/// stall, not the work of the frame it fell into. Keeps the times of the latest continues.
 /// </summary>
 public sealed class StallSignal : IDisposable
 {
     private readonly PosixSignalRegistration? _registration;
-    private long _count;
-    private long _lastTimestamp;
+    // The latest continues, as timestamps: written from the signal's thread, read from the main one.
+    private readonly long[] _recent = new long[8];
+    private int _next;
 
     private StallSignal(bool listen)
     {
@@ -32,17 +33,22 @@ public sealed class StallSignal : IDisposable
     /// <summary>Hears only what it is told through <see cref="Continued"/>.</summary>
     public static StallSignal Quiet() => new(listen: false);
 
-    /// <summary>Continues so far.</summary>
-    public long Count => Interlocked.Read(ref _count);
-
-    /// <summary>When the latest continue came (a <see cref="Stopwatch"/> timestamp).</summary>
-    public long LastTimestamp => Interlocked.Read(ref _lastTimestamp);
-
-    /// <summary>The process went on at <paramref name="timestamp"/> after standing still. Called from the signal's thread.</summary>
+    /// <summary>The process went on at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> timestamp) after standing still.</summary>
     public void Continued(long timestamp)
     {
-        Interlocked.Exchange(ref _lastTimestamp, timestamp);
-        Interlocked.Increment(ref _count);
+        int slot = (Interlocked.Increment(ref _next) - 1) & (_recent.Length - 1);
+        Volatile.Write(ref _recent[slot], timestamp);
+    }
+
+    /// <summary>Whether one of the latest continues came between the two timestamps (both included).</summary>
+    public bool ContinuedWithin(long from, long to)
+    {
+        for (int i = 0; i < _recent.Length; i++)
+        {
+            long at = Volatile.Read(ref _recent[i]);
+            if (at != 0 && at >= from && at <= to) return true;
+        }
+        return false;
     }
 
     public void Dispose() => _registration?.Dispose();

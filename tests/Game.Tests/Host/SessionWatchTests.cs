@@ -100,40 +100,39 @@ public class SessionWatchTests
         Assert.Equal(0, watch.Figures.InvariantViolations);
     }
 
-    /// <summary>Tells the stall signal that the process went on, from inside the frame given.</summary>
-    public sealed class ContinuesAt : Component
+    /// <summary>Makes one frame long, as a stop of the process would, and may tell the stall signal it went on.</summary>
+    public sealed class StopsAt : Component
     {
         public StallSignal? stalls;
         public long frame;
+        public bool continuesInside;
         protected override void OnUpdate()
         {
-            if (Engine.Clock.frameCount == frame) stalls!.Continued(Stopwatch.GetTimestamp());
+            if (Engine.Clock.frameCount != frame) return;
+            Thread.Sleep(40);
+            if (continuesInside) stalls!.Continued(Stopwatch.GetTimestamp());
         }
     }
 
-    public enum ContinueHeard { InsideTheFrame, JustAfterTheFrame, LongBeforeAnyFrame }
+    public enum ContinueHeard { InsideTheFrame, JustAfterTheFrame, LongBeforeAnyFrame, Never }
 
     [Theory]
     [InlineData(ContinueHeard.InsideTheFrame, 1)]
     [InlineData(ContinueHeard.JustAfterTheFrame, 1)] // the signal's thread ran a little late
     [InlineData(ContinueHeard.LongBeforeAnyFrame, 0)]
-    public void A_frame_the_process_was_stopped_in_is_left_out_of_the_frame_work(ContinueHeard heard, int stalled)
+    [InlineData(ContinueHeard.Never, 0)] // a long frame of real work
+    public void A_long_frame_the_process_was_stopped_in_is_left_out_of_the_frame_work(ContinueHeard heard, int stalled)
     {
         GameStatics.Forget();
         using var engine = new Platform.Engine();
         var stalls = StallSignal.Quiet();
         var watch = new SessionWatch(engine, Stopwatch.GetTimestamp(), stalls: stalls);
         const long StoppedIn = 5;
-        if (heard == ContinueHeard.InsideTheFrame)
-        {
-            var c = engine.CreateObject("stop").AddComponent<ContinuesAt>();
-            c.stalls = stalls;
-            c.frame = StoppedIn;
-        }
-        else if (heard == ContinueHeard.LongBeforeAnyFrame)
-        {
-            stalls.Continued(Stopwatch.GetTimestamp() - 10 * Stopwatch.Frequency);
-        }
+        var stop = engine.CreateObject("stop").AddComponent<StopsAt>();
+        stop.stalls = stalls;
+        stop.frame = StoppedIn;
+        stop.continuesInside = heard == ContinueHeard.InsideTheFrame;
+        if (heard == ContinueHeard.LongBeforeAnyFrame) stalls.Continued(Stopwatch.GetTimestamp() - 10 * Stopwatch.Frequency);
 
         for (long i = 1; i <= 10; i++)
         {
