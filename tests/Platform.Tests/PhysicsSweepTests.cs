@@ -233,4 +233,29 @@ public class PhysicsSweepTests
         Assert.Equal(new[] { "drone" }, log.met);
         Assert.Equal(new[] { "Runner" }, droneLog.met);
     }
+
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_body_thrown_absurdly_far_or_to_a_broken_position_still_ends_its_contact_phase(float x)
+    {
+        using var e = new Engine();
+        var body = e.CreateObject("drone");
+        body.AddComponent<MovingBody>();
+        body.Transform.position = new Vector3(0f, 1f, 0f);
+        var volume = body.AddComponent<SphereCollider>();
+        volume.radius = 0.3f;
+        volume.isTrigger = true;
+        var log = body.AddComponent<Recorder>();
+        Gates(e, 3f);
+        e.RunFrame();
+
+        body.Transform.position = new Vector3(x, 1f, 3f);
+        e.RunFrame();
+        body.Transform.position = new Vector3(0f, 1f, 3f);
+        e.RunFrame();
+
+        Assert.Equal(new[] { "gate3" }, log.met);
+    }
 }

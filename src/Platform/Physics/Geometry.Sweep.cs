@@ -8,6 +8,8 @@ internal static partial class Geometry
     /// <summary>How exactly a first meeting is placed, in world units along the path.</summary>
     private const float PathTolerance = 1e-4f;
     private const float Golden = 0.381966f; // 1 - 1/φ
+    // Far more narrowing steps than a path across the whole street needs; a cap, so that a vast path still ends.
+    private const int MaxSteps = 64;
 
     /// <summary>
     /// Whether <paramref name="moving"/>, which has just slid by <paramref name="travel"/> to where it stands now,
@@ -41,7 +43,7 @@ internal static partial class Geometry
         if (!overlapsAtEnd && !FindWithin(a, travel, b, reach, length, d0, out hit)) return false;
         // Both shapes are convex, so along a straight path they overlap over one stretch: bisect its start.
         float lo = 0f;
-        while ((hit - lo) * length > PathTolerance)
+        for (int step = 0; step < MaxSteps && (hit - lo) * length > PathTolerance; step++)
         {
             float mid = 0.5f * (lo + hit);
             if (Within(CoreDistance(a, travel, b, mid), reach)) hit = mid;
@@ -63,7 +65,7 @@ internal static partial class Geometry
         if (Within(dHi, reach)) return true;
         float x1 = lo + Golden * (hi - lo), x2 = hi - Golden * (hi - lo);
         float d1 = CoreDistance(a, travel, b, x1), d2 = CoreDistance(a, travel, b, x2);
-        while (true)
+        for (int step = 0; step < MaxSteps; step++)
         {
             if (Within(d1, reach)) { hit = x1; return true; }
             if (Within(d2, reach)) { hit = x2; return true; }
@@ -84,6 +86,7 @@ internal static partial class Geometry
                 d2 = CoreDistance(a, travel, b, x2);
             }
         }
+        return false;
     }
 
     private static bool Within(float distance, float reach) => distance <= 0f || distance < reach;

@@ -175,9 +175,13 @@ public sealed class PhysicsWorld
     private static Vector3 Travel(Collider m)
     {
         var mover = m.BodyMover;
+        Vector3 travel;
         if (mover != null && mover.IsRegistered)
-            return mover.HasPath && Near(mover.Transform.position, mover.PathEnd) ? mover.PathEnd - mover.PathStart : Vector3.Zero;
-        return m.HasPhaseAnchor ? m.World.P0 - m.PhaseAnchor : Vector3.Zero;
+            travel = mover.HasPath && Near(mover.Transform.position, mover.PathEnd) ? mover.PathEnd - mover.PathStart : Vector3.Zero;
+        else
+            travel = m.HasPhaseAnchor ? m.World.P0 - m.PhaseAnchor : Vector3.Zero;
+        // A broken position has no path to sweep; where it stands is all that can be tested.
+        return IsFinite(travel) ? travel : Vector3.Zero;
     }
 
     /// <summary>The paths were swept: the next phase measures from here.</summary>
@@ -285,7 +289,6 @@ public sealed class PhysicsWorld
 
     private CollisionFlags MoveShell(CharacterMover mover, Transform t, Vector3 start, Vector3 displacement)
     {
-
         WorldShape shell = mover.SolidShapeAt(start);
         float step = MathF.Max(0f, mover.stepOffset);
         GatherSolids(mover, shell, displacement, step);
