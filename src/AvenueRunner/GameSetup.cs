@@ -18,6 +18,9 @@ public static class GameSetup
         var files = ContentFiles.Read(ContentFiles.Locate());
         Register(engine, files);
         engine.LoadSceneNow(MainScene);
+        var memory = engine.CreateObject("Memory");
+        memory.AddComponent<CompactAfterLoading>();
+        engine.KeepAcrossLoads(memory);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
 
