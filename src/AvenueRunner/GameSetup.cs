@@ -5,18 +5,27 @@ using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner;
 
-/// <summary>Builds the game into a fresh engine: reads the content, registers the game's scene and loads it.</summary>
+/// <summary>
+/// Builds the game into an engine. Content is read, parsed and generated once per process into a
+/// <see cref="ContentSnapshot"/>; every scene load (the first, and every "TitleScene" or "Shop" reload)
+/// only places that snapshot again, so a reload costs the objects it makes and nothing more, and a file
+/// edited or removed while the game runs cannot change the game halfway.
+/// </summary>
 public static class GameSetup
 {
     /// <summary>The name the game scene is first loaded under.</summary>
     public const string MainScene = GameScenes.Home;
 
-    /// <summary>Called once, before the first frame. Throws <see cref="Platform.Content.ContentException"/> when content is bad.</summary>
+    private static readonly Lazy<ContentRecipes> s_recipes = new(MakeRecipes);
+
+    /// <summary>What the game's content may say: the game's components and the recipe kinds of <see cref="ContentKinds"/>.</summary>
+    public static ContentRecipes Recipes => s_recipes.Value;
+
+    /// <summary>Called once, before the first frame. Throws <see cref="ContentException"/> when content is bad.</summary>
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        var files = ContentFiles.Read(ContentFiles.Locate());
-        Register(engine, files);
+        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))));
         engine.LoadSceneNow(MainScene);
         var memory = engine.CreateObject("Memory");
         memory.AddComponent<CompactAfterLoading>();
@@ -25,23 +34,30 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Registers the game scene under every name the game loads. The files are read once: each load
-    /// (the first, and every "TitleScene" or "Shop" reload) rebuilds the scene from the same bytes, so a
-    /// file edited or removed while the game runs cannot change the game halfway.
+    /// Starts reading and generating the content on a worker thread: it needs no window, so it runs while the
+    /// backend opens one, and <see cref="Build"/> then finds the snapshot made (or waits for it). A failure is
+    /// left for <see cref="Build"/>, which meets it again and reports it.
     /// </summary>
-    public static void Register(Engine engine, IReadOnlyList<(string Name, byte[] Bytes)> files)
+    public static void BeginContent(HostOptions options) => Task.Run(() =>
     {
-        var kept = files.ToArray();
-        GameScenes.Register(engine, e => BuildScene(e, kept));
-    }
+        try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))); }
+        catch (Exception) { /* Build meets it again and reports it */ }
+    });
 
-    /// <summary>Builds every object of the content into <paramref name="engine"/>; the files are already read.</summary>
-    public static ContentLoader BuildScene(Engine engine, IReadOnlyList<(string Name, byte[] Bytes)> files)
+    private static string ContentFolder(HostOptions options) => options.ContentDir ?? ContentFiles.Locate();
+
+    /// <summary>Registers the game scene, placed from <paramref name="snapshot"/>, under every name the game loads.</summary>
+    public static void Register(Engine engine, ContentSnapshot snapshot) =>
+        GameScenes.Register(engine, e => Place(e, snapshot));
+
+    /// <summary>Makes every object of the content in <paramref name="engine"/>.</summary>
+    public static ContentLoader Place(Engine engine, ContentSnapshot snapshot) => ContentLoader.Place(engine, snapshot);
+
+    private static ContentRecipes MakeRecipes()
     {
-        var loader = new ContentLoader(engine, typeof(Game.Run.GameAttribute).Assembly, typeof(GameSetup).Assembly);
-        ContentKinds.Register(loader);
-        foreach (var (name, bytes) in files) loader.Load(name, bytes);
-        loader.Complete();
-        return loader;
+        var recipes = new ContentRecipes(typeof(Game.Run.GameAttribute).Assembly, typeof(GameSetup).Assembly);
+        ContentKinds.Register(recipes);
+        SceneRules.Register(recipes);
+        return recipes;
     }
 }

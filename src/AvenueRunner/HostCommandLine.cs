@@ -21,6 +21,11 @@ public static class HostCommandLine
         Description = "Where preferences and the log file live (default $XDG_DATA_HOME/avenue-runner, else ~/.local/share/avenue-runner).",
         HelpName = "DIR",
     };
+    private static readonly Option<string?> ContentOption = new("--content")
+    {
+        Description = "Run on the content folder DIR (default: the content folder of the checkout, else the one beside the program).",
+        HelpName = "DIR",
+    };
     private static readonly Option<string?> ReportOption = new("--report") { Description = "Write a JSON summary of the session at exit.", HelpName = "PATH" };
     private static readonly Option<bool> StrictOption = new("--strict") { Description = "End with exit code 1 at the first exception in a hook or routine." };
     private static readonly Option<int?> WidthOption = new("--width") { Description = $"Window width in pixels (default {HostOptions.DefaultWidth}).", HelpName = "W" };
@@ -57,6 +62,12 @@ public static class HostCommandLine
         Hidden = true,
     };
 
+    private static readonly Option<bool> AutoplayReloadsOption = new("--autoplay-reloads")
+    {
+        Description = "With --autoplay, leave each run by loading the scene again (\"TitleScene\" and \"Shop\" in turn), to measure scene loads.",
+        Hidden = true,
+    };
+
     private static readonly RootCommand Root = BuildRoot();
 
     private static RootCommand BuildRoot()
@@ -79,6 +90,12 @@ public static class HostCommandLine
         HeightOption.Validators.Add(static r => RequirePositive(r, "--height"));
         DataDirOption.Validators.Add(static r => RequireUsablePath(r, "--data-dir"));
         ReportOption.Validators.Add(static r => RequireUsablePath(r, "--report"));
+        ContentOption.Validators.Add(static r =>
+        {
+            // A folder that is not there is a slip on the command line; what is in a folder is the loader's to judge.
+            if (Value<string?>(r) is { } dir && (dir.Length == 0 || dir.IndexOf('\0') >= 0 || !Directory.Exists(dir)))
+                r.AddError($"--content needs an existing folder (got '{dir}').");
+        });
         ScreenshotOption.Validators.Add(static r => RequireUsablePath(r, "--screenshot"));
         ScreenshotAtOption.Validators.Add(static r =>
         {
@@ -97,10 +114,10 @@ public static class HostCommandLine
 
         var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
-            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ReportOption, StrictOption,
+            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
-            UncappedOption, MeasureFromOption,
+            UncappedOption, MeasureFromOption, AutoplayReloadsOption,
         };
         root.Validators.Add(static r =>
         {
@@ -142,6 +159,7 @@ public static class HostCommandLine
             Seconds = result.GetValue(SecondsOption),
             Seed = result.GetValue(SeedOption),
             DataDir = Path.GetFullPath(string.IsNullOrEmpty(dataDir) ? DataDirectory.Default() : dataDir),
+            ContentDir = result.GetValue(ContentOption),
             ReportPath = FullPathOrNull(result.GetValue(ReportOption)),
             Strict = result.GetValue(StrictOption),
             Width = result.GetValue(WidthOption) ?? HostOptions.DefaultWidth,
@@ -157,6 +175,7 @@ public static class HostCommandLine
             MomentShots = FullPathOrNull(result.GetValue(MomentShotsOption)),
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
+            AutoplayReloads = result.GetValue(AutoplayReloadsOption),
         };
         return new CommandLineOutcome(options, ExitCodes.Normal);
     }

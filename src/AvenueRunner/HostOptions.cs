@@ -22,6 +22,8 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>Where preferences and the log file live (already resolved to a full path).</summary>
     public string DataDir { get; init; } = DataDirectory.Default();
+    /// <summary>The content folder to run on, as given; null finds the game's own (<see cref="Content.ContentFiles.Locate()"/>).</summary>
+    public string? ContentDir { get; init; }
     public string? ReportPath { get; init; }
     /// <summary>The first exception in a hook or routine ends the program with exit code 1.</summary>
     public bool Strict { get; init; }
@@ -46,6 +48,9 @@ public sealed record HostOptions
 
     /// <summary>Draw as fast as possible (hidden: for measuring the draw cost).</summary>
     public bool Uncapped { get; init; }
+    /// <summary>The bot leaves each run by loading the scene again, "TitleScene" and "Shop" in turn (hidden: for
+    /// measuring scene loads, which the authored screens never ask for).</summary>
+    public bool AutoplayReloads { get; init; }
     /// <summary>The frame from which the window measures its frame rate and allocations (hidden).</summary>
     public long MeasureFromFrame { get; init; } = 300;
 

@@ -23,6 +23,7 @@ public static partial class HostSession
         int code;
         try
         {
+            if (build == null) GameSetup.BeginContent(options);
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -50,7 +51,8 @@ public static partial class HostSession
         }
         catch (ContentException ex)
         {
-            stderr.WriteLine($"error: {ex.Message}");
+            // "file:line: Type.field: what is wrong", alone on its line, as editors and scripts read it.
+            stderr.WriteLine(ex.Message.ReplaceLineEndings(" "));
             report.ExitReason = ExitReason.ContentError;
             code = ExitCodes.ContentError;
         }

@@ -44,6 +44,9 @@ public sealed class RunReport
     public SortedDictionary<string, int>? ScreenCounts { get; set; }
     /// <summary>Real seconds from launch to the first frame of the title.</summary>
     public double? SecondsToTitle { get; set; }
+    /// <summary>Work of each scene load in milliseconds, in order: the first load (before the first frame) as the
+    /// load itself, every later one as the work of the frame it ended.</summary>
+    public List<double> SceneLoadsMs { get; set; } = new();
     public int RunsStarted { get; set; }
     public int Deaths { get; set; }
     /// <summary>Save-me offers shown with the coin button (the balance covered the price).</summary>

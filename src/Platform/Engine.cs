@@ -30,6 +30,8 @@ public sealed class Engine : IDisposable
     private string? _pendingScene;
     private long _nextObjectId;
     private long _nextComponentOrder;
+    // Set while a frame runs: an exception that leaves a frame midway leaves it set.
+    private bool _frameRunning;
 
     public Engine(IBackend? backend = null, EngineOptions? options = null)
     {
@@ -78,6 +80,12 @@ public sealed class Engine : IDisposable
     /// <summary>Name of the scene loaded last, or null.</summary>
     public string? CurrentScene { get; private set; }
 
+    /// <summary>Scene loads so far, the first one included.</summary>
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>How long the last scene load took: clearing the old scene and building the new one.</summary>
+    public TimeSpan LastSceneLoadTime { get; private set; }
+
     /// <summary>When true, the first exception in a hook or routine is rethrown and ends the program.</summary>
     public bool StrictExceptions { get; set; }
     public int ExceptionCount { get; private set; }
@@ -100,10 +108,12 @@ public sealed class Engine : IDisposable
     /// 6. delayed calls, tweens and clip animation;
     /// 7. the interface pass: retained canvases (input, then drawing), screen-space elements (pointer events,
     ///    then drawing), then immediate-mode hooks drawn on top — see <see cref="InterfaceSystem"/>;
-    /// 8. draw; then destructions and a requested scene load take effect.
+    /// 8. draw; then destructions and a requested scene load take effect;
+    /// 9. the frame's changes to the preferences are committed as one write (see <see cref="Storage.Preferences.Commit"/>),
+    ///    so whatever a frame does to them — a purchase, a banking, a revival — reaches the disk whole or not at all.
     /// Creation, enable and disable hooks run at once, whenever an object is made, activated or
     /// deactivated. Components and objects added during a phase join the lists before the next phase.
-    /// While a full-screen advertisement is shown, only input, the advertisement and drawing run.
+    /// While a full-screen advertisement is shown, only input, the advertisement, drawing and the commit run.
     /// In the authoring view (<see cref="FrameClock.isPlaying"/> false) the scene is shown as authored and
     /// nothing plays: only the hooks of components that run there are called (see
     /// <see cref="RunsInAuthoringViewAttribute"/>), routines, contacts, delayed calls, tweens, clip animation
@@ -111,6 +121,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void RunFrame()
     {
+        _frameRunning = true;
         Input.BeginFrame(Screen.height);
         float raw = Backend.BeginFrame(this);
         Input.FeedSources(this);
@@ -121,6 +132,7 @@ public sealed class Engine : IDisposable
         {
             Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
             Backend.Present(this);
+            CommitFrame();
             return;
         }
 
@@ -178,6 +190,13 @@ public sealed class Engine : IDisposable
         Backend.Present(this);
 
         FinishFrame();
+        CommitFrame();
+    }
+
+    private void CommitFrame()
+    {
+        Preferences.Commit();
+        _frameRunning = false;
     }
 
     internal void CallInterfaceHooks()
@@ -370,6 +389,7 @@ public sealed class Engine : IDisposable
 
     private void ReplaceScene(string name, Action<Engine> build)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         MergePending();
         foreach (var o in _objects)
             if (o.Parent == null && !o.KeepAcrossLoads && !o.IsDestroyed) Destroy(o);
@@ -377,6 +397,8 @@ public sealed class Engine : IDisposable
         CurrentScene = name;
         build(this);
         MergePending();
+        SceneLoadCount++;
+        LastSceneLoadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     private void FinishFrame()
@@ -424,8 +446,12 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, into);
     }
 
+    /// <summary>Writes the committed preferences (a frame a fault cut short stores none of its changes), then
+    /// closes the backend and the log.</summary>
     public void Dispose()
     {
+        if (_frameRunning) Preferences.DiscardUncommitted();
+        Preferences.Dispose();
         Backend.Dispose();
         Log.Dispose();
     }

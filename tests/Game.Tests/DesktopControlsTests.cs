@@ -1,4 +1,5 @@
 using AvenueRunner.Game.Common;
+using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Track;
+using AvenueRunner.Platform;
 using static AvenueRunner.Game.Items.Item.TypeItem;
 
 namespace AvenueRunner.Game.Tests;
@@ -225,6 +227,148 @@ public sealed class ItemsTests
         }
     }
 
+    [Fact]
+    public void A_pull_whose_magnet_is_gone_ends_where_the_coin_got_to_uncounted()
+    {
+        var (f, coin) = Touching(Coin);
+        using (f)
+        {
+            var target = f.Engine.CreateObject("magnet target");
+            target.Transform.position = new Vector3(0f, 6f, 34f);
+            coin.StartRoutine(coin.UseAbsorb(target));
+            f.Frames(2);
+            f.Engine.Destroy(target);   // the player left the game screen: the character goes
+            f.Frames(1);
+            var at = coin.Transform.position;
+            f.Frames(60);
+            Assert.Equal(0f, f.Run.coin);
+            Assert.False(coin.useAbsorb);
+            Assert.False(f.Engine.Routines.IsRunning(coin));
+            Assert.Equal(at, coin.Transform.position);
+        }
+    }
+
+    [Fact]
+    public void A_coin_reset_by_a_new_run_while_it_is_pulled_stays_parked_uncounted()
+    {
+        var (f, coin) = Touching(Coin);
+        using (f)
+        {
+            Assert.Same(coin, Item.instance);   // the item a run's reset parks itself
+            var target = f.Engine.CreateObject("magnet target");
+            target.Transform.position = new Vector3(0f, 6f, 34f);
+            coin.StartRoutine(coin.UseAbsorb(target));
+            f.Frames(2);
+            f.Run.Reset();
+            f.Frames(60);
+            Assert.True(Parked(coin));
+            Assert.Equal(0f, f.Run.coin);
+            Assert.False(f.Engine.Routines.IsRunning(coin));
+        }
+    }
+
+    // ---------------------------------------------------------------- back to the pool
+
+    /// <summary>A street of cars: one in the middle lane and one in the inner left lane of every floor. Pools
+    /// count the middle lane only, so the cars run out on the third floor and no car is ever free: a car
+    /// going back to its pool is the next one laid.</summary>
+    private static void CarStreet(Engine e, PatternSystem track)
+    {
+        var building = e.CreateTemplate("B0");
+        building.AddComponent<Building>();
+        var car = e.CreateTemplate("Car");
+        car.Tag = "Item";
+        var item = car.AddComponent<Item>();
+        item.typeItem = Moving_Obstacle;
+        item.speedMove = 6f;
+        item.decreaseLife = 1;
+        var floor = e.CreateTemplate("Floor");
+        var spawn = e.CreateTemplate("Spawn");
+        e.CreateTemplate("Check", spawn).AddComponent<ColliderSpawnCheck>();
+        track.building_Pref = [building];
+        track.item_Pref = [car];
+        track.floor_Pref = floor;
+        track.spawnObj_Pref = spawn;
+        track.patternBuilding = [TrackFixture.Buildings([1, 0, 0, 0, 0, 0, 0, 0], [0, 0, 0, 0, 0, 0, 0, 1])];
+        var cars = new PatternSystem.SetItem();
+        TrackFixture.Set(cars, TrackFixture.Lane.SubLeft, 15, 1);
+        TrackFixture.Set(cars, TrackFixture.Lane.Middle, 15, 1);
+        track.patternItem = [cars];
+    }
+
+    private static RunFixture Loaded(Action<Engine, PatternSystem> street)
+    {
+        var f = new RunFixture(character: c => c.touchInput = false, track: street);
+        for (int i = 0; i < 2000 && !f.Track.loadingComplete; i++) f.Frames(1);
+        Assert.True(f.Track.loadingComplete);
+        f.StartRun();
+        f.Frames(65);   // the start's reset laid the track again; a second later it watches the check
+        return f;
+    }
+
+    [Theory]
+    [InlineData("run restarted")]
+    [InlineData("recycled by a catch-up")]
+    public void A_moving_car_sent_back_to_its_pool_does_not_drive_on_its_next_floor(string how)
+    {
+        using var f = Loaded(CarStreet);
+        var ps = f.Track;
+        var first = ps.queneFloor[0];
+        var car = first.getItem[0];
+        car.UseMovingItem();
+        f.Frames(2);
+        Assert.True(f.Engine.Routines.IsRunning(car));
+        Assert.Empty(ps.item_Type_Script[0].itemList);
+
+        if (how == "run restarted")
+        {
+            f.Run.Reset();   // the first floor is laid again inside the call
+        }
+        else
+        {
+            // The runner is past the next check before the recycle has started: it finishes in one frame.
+            var p = f.Runner.Transform.position;
+            f.Runner.Transform.position = new Vector3(p.X, p.Y, 100f);
+            for (int i = 0; i < 10 && first.floorObj.Transform.position.Z != 160f; i++) f.Frames(1);
+            Assert.Equal(160f, first.floorObj.Transform.position.Z);
+        }
+        // Laid again on a floor, and standing still there.
+        Assert.Contains(car, first.getItem);
+        Assert.True(car.itemActive);
+        var placed = car.Transform.localPosition;
+        f.Frames(5);
+        Assert.Equal(placed, car.Transform.localPosition);
+        Assert.False(f.Engine.Routines.IsRunning(car));
+        TrackInvariant.Assert(ps);
+    }
+
+    [Fact]
+    public void A_coin_being_pulled_when_the_run_restarts_is_not_pulled_on_or_counted()
+    {
+        using var f = Loaded(TrackFixture.CoinStreet);
+        var ps = f.Track;
+        var invariant = new TrackInvariant(ps);
+        var coin = ps.queneFloor[1].getItem[0];
+        var target = f.Engine.CreateObject("magnet target");
+        target.Transform.position = coin.Transform.position + new Vector3(0f, 5f, 3f);
+        coin.StartRoutine(coin.UseAbsorb(target));
+        f.Frames(2);
+        Assert.True(coin.useAbsorb);
+
+        f.Run.Reset();
+        Assert.False(coin.useAbsorb);
+        for (int i = 0; i < 120; i++)
+        {
+            f.Frames(1);
+            Assert.Null(invariant.Violation());
+            // Wherever the track put it, it stands in its slot or waits parked.
+            var slot = coin.Owner.Parent != null ? coin.Owner.Parent.Transform.position.Z + coin.Transform.localPosition.Z : -100f;
+            Assert.Equal(slot, coin.Transform.position.Z, 3);
+        }
+        Assert.Equal(0f, f.Run.coin);
+        Assert.False(f.Engine.Routines.IsRunning(coin));
+    }
+
     // ---------------------------------------------------------------- through real contacts
 
     private static (RunFixture f, Runner.Controller runner) Runner()
@@ -285,6 +429,30 @@ public sealed class ItemsTests
             f.Frames(90);
             Assert.Equal(6f, f.Run.coin);
             Assert.Equal(6, f.SoundCount("GetCoin"));
+        }
+    }
+
+    [Fact]
+    public void The_coin_rotation_volume_starts_the_coin_clip_of_coins_it_reaches()
+    {
+        var (f, runner) = Runner();
+        using (f)
+        {
+            float z = runner.Transform.position.Z;
+            Platform.Animation.ClipAnimation Spinning(Item coin)
+            {
+                var part = f.Engine.CreateObject("spin", coin.Owner, deferHooks: true);
+                var clips = part.AddComponent<Platform.Animation.ClipAnimation>();
+                clips.clips.Add(new Platform.Animation.AnimationClip { name = "CoinAnimation", length = 1f, wrapMode = Platform.Animation.WrapMode.Loop });
+                coin.itemRotate = part.AddComponent<ItemRotate>();
+                f.Engine.FinishBuilding(part);
+                return clips;
+            }
+            var near = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 12f)));
+            var far = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 60f)));
+            f.Frames(3);
+            Assert.True(near.IsPlaying("CoinAnimation"));
+            Assert.False(far.IsPlaying("CoinAnimation"));   // not reached yet
         }
     }
 

@@ -31,6 +31,18 @@ public sealed class RunSavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_file_written_by_hand_keeps_the_balance_and_the_characters_it_means()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsPath, """{ "Coin": 1234.0, "Player_1": true, "Player_2": false, "Player_3": " TRUE " }""");
+        using var e = NewEngine();
+        Assert.Equal(1234, GameData.LoadCoin(e));
+        Assert.True(GameData.IsPlayerUnlocked(e, 1)); // bought: the shop must not sell it again
+        Assert.False(GameData.IsPlayerUnlocked(e, 2));
+        Assert.True(GameData.IsPlayerUnlocked(e, 3));
+    }
+
+    [Fact]
     public void SaveCoin_and_ChangeCoin_write_their_log_lines_without_separator()
     {
         using var e = NewEngine();

@@ -47,13 +47,18 @@ public sealed class RunnerCameraTests
         }
     }
 
-    [Fact]
-    public void Before_the_start_line_the_camera_holds_the_start_view()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a shake does not stop the start view
+    public void Before_the_start_line_the_camera_holds_the_start_view(bool shaking)
     {
         var (f, target) = WithTarget(new Vector3(1.8f, 0f, -3f));
         using (f)
         {
+            f.Camera.shake = shaking;
             f.Camera.posCamera = new Vector3(2f, 0f, 0f);
+            f.Camera.Transform.position = new Vector3(2f, 0f, 7f);
+            f.Camera.Transform.eulerAngles = Vector3.Zero;
             f.Frames(300);
             target.Transform.position = new Vector3(1.8f, 0f, -1f);
             f.Frames(1);
@@ -63,6 +68,23 @@ public sealed class RunnerCameraTests
             Assert.Equal(f.Camera.height, p.Y, 3);
             Assert.Equal(15f, f.Camera.Transform.eulerAngles.X, 3);
         }
+    }
+
+    [Fact]
+    public void The_driver_puts_the_camera_behind_a_new_character_in_the_frame_it_spawns()
+    {
+        using var f = new RunFixture(loaded: false);
+        f.Frames(3);
+        f.Camera.Transform.position = new Vector3(3f, 9f, 20f);
+        f.Camera.Transform.eulerAngles = Vector3.Zero;
+        // The track becomes ready: the driver spawns the character after the camera's own update has run,
+        // and this frame is drawn from where the camera stands at its end.
+        f.Track.loadingComplete = true;
+        f.Frames(1);
+        Assert.NotNull(f.Camera.target);
+        Assert.Equal(f.Camera.distance, f.Camera.Transform.position.Z);
+        Assert.Equal(0f, f.Camera.Transform.position.X, 3);
+        Assert.Equal(f.Camera.angle, f.Camera.Transform.eulerAngles.X, 3);
     }
 
     [Fact]
@@ -120,6 +142,31 @@ public sealed class RunnerCameraTests
             f.Frames(20);
             Assert.False(f.Camera.shake);
             Assert.Equal(before.X, f.Camera.posCamera.X, 2);
+        }
+    }
+
+    [Fact]
+    public void A_shake_ends_at_the_follow_place_of_where_the_target_is_then()
+    {
+        var (f, target) = WithTarget(new Vector3(0.5f, 0f, 10f));
+        using (f)
+        {
+            f.Frames(600);
+            var before = f.Camera.posCamera;
+            f.Camera.ActiveShake();
+            // The target jumps and runs on while the camera shakes.
+            while (f.Camera.shake)
+            {
+                target.Transform.position += new Vector3(0f, 0.1f, 0.1f);
+                f.Frames(1);
+            }
+            var p = target.Transform.position;
+            var end = new Vector3(before.X, p.Y + f.Camera.height, p.Z + f.Camera.distance);
+            Assert.Equal(end, f.Camera.Transform.position);
+            Assert.Equal(end, f.Camera.posCamera);
+            // From there the follow step goes on without a dip back to the height before the shake.
+            f.Frames(1);
+            Assert.Equal(p.Y + f.Camera.height, f.Camera.Transform.position.Y, 4);
         }
     }
 }

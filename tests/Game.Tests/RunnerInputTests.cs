@@ -28,8 +28,12 @@ public sealed class RunnerInputTests
     [InlineData(10, -30, Down)]
     [InlineData(-10, 30, Up)]
     [InlineData(-10, -30, Down)]
-    [InlineData(0, 100, Null)]      // perfectly vertical gives nothing, however long
-    [InlineData(0, -100, Null)]
+    [InlineData(0, 100, Up)]        // perfectly vertical: no angle row takes it, the direction of dy does
+    [InlineData(0, -100, Down)]
+    [InlineData(0, 21, Up)]
+    [InlineData(0, -21, Down)]
+    [InlineData(0, 20, Null)]       // not more than 20
+    [InlineData(0, -20, Null)]
     [InlineData(1, 100, Up)]        // upwards with dx > 0 the bound is 90: always Up
     [InlineData(-1, 100, Null)]     // steeper than 89 degrees upwards with dx < 0
     [InlineData(-2, 100, Up)]
@@ -81,6 +85,21 @@ public sealed class RunnerInputTests
         f.Backend.Timeline.KeyDown(next, key).KeyUp(next + 5, key);
         Assert.Equal(expected, Frame(f));
         Assert.Equal(Null, Frame(f));   // still held: no repeat
+        Assert.Equal(Null, Frame(f));
+    }
+
+    [Theory]
+    [InlineData(Key.A, Left)]
+    [InlineData(Key.D, Right)]
+    [InlineData(Key.Up, Up)]
+    [InlineData(Key.Down, Down)]
+    public void A_key_tapped_within_one_frame_gives_its_command(Key key, Controller.DirectionInput expected)
+    {
+        using var f = new RunFixture(character: c => c.touchInput = false);
+        f.StartRun();
+        f.Backend.Timeline.Tap(f.Engine.Clock.frameCount + 1, key, holdFrames: 0);
+        Assert.Equal(expected, Frame(f));
+        Assert.False(f.Runner.activeInput);   // used up: nothing left armed
         Assert.Equal(Null, Frame(f));
     }
 
@@ -145,6 +164,23 @@ public sealed class RunnerInputTests
         Assert.Equal(Left, Frame(f));
         Assert.Equal(Left, Frame(f));
         Assert.Equal(Null, Frame(f));       // released
+    }
+
+    [Theory]
+    [InlineData(60f, Up)]
+    [InlineData(-60f, Down)]
+    public void A_straight_vertical_drag_jumps_or_rolls(float dy, Controller.DirectionInput expected)
+    {
+        using var f = new RunFixture(character: c => c.keyInput = false);
+        var runner = f.StartRun();
+        f.Frames(3);
+        long n = f.Engine.Clock.frameCount + 1;
+        f.Backend.Timeline.Drag(n, Gui(640, 300), Gui(640, 300 + dy), steps: 2);
+        Frame(f);
+        Frame(f);
+        Assert.Equal(expected, Frame(f));
+        var anim = runner.animationManager;
+        Assert.Equal(expected == Up ? anim.JumpState : anim.RollState, anim.animationState);
     }
 
     [Fact]

@@ -43,6 +43,54 @@ public sealed class RunnerMotionTests
     }
 
     [Fact]
+    public void Reset_puts_the_runner_in_the_middle_with_no_jump_armed_or_double_jump_on()
+    {
+        using var f = Running(out var runner);
+        // Mid-run: heading for the left, the double jump on and a second jump armed.
+        runner.JumpDouble(30f);
+        runner.positionStand = Left;
+        runner.jumpSecond = true;
+        f.Frames(20);
+        Assert.True(runner.Transform.position.X < -1f);
+
+        f.Run.Reset();
+        f.Frames(30);
+        Assert.Equal(0f, runner.Transform.position.X, 3);   // it stays in the middle
+        Press(f, Key.W);
+        f.Frames(3);
+        Assert.False(runner.characterController.isGrounded);
+        float vy = runner.moveDir.Y;
+        Press(f, Key.W);
+        f.Frames(1);
+        Assert.Equal(vy - 20f * Dt, runner.moveDir.Y, 3);   // no second jump: nothing but gravity
+    }
+
+    [Theory]
+    [InlineData(Right, 1.75f, false)]     // at its position: a contact there is no hit
+    [InlineData(Right, 1.7499f, true)]
+    [InlineData(Left, -1.75f, false)]
+    [InlineData(Left, -1.7499f, true)]
+    public void A_side_contact_is_a_hit_only_short_of_the_side_position(Controller.Position stand, float x, bool hit)
+    {
+        using var f = Running(out var runner);
+        runner.StopAllRoutines();
+        // Brush a wall on that side so the mover's last move reports a side contact.
+        var p = runner.Transform.position;
+        float side = MathF.Sign(x);
+        f.Block(new Vector3(side * 1.2f, 1f, p.Z), new Vector3(0.2f, 2f, 4f));
+        runner.characterController.Move(new Vector3(side * 1f, -0.01f, 0f));
+        Assert.True(Controller.IsSideHit(runner.characterController.collisionFlags));
+
+        runner.Transform.position = new Vector3(x, p.Y, p.Z);
+        runner.positionStand = stand;
+        runner.checkSideCollision = false;
+        runner.CheckSideCollision();
+        Assert.Equal(hit, runner.checkSideCollision);
+        Assert.Equal(hit ? Middle : stand, runner.positionStand);
+        Assert.Equal(hit ? 1 : 0, f.Engine.Log.Count("Hit"));
+    }
+
+    [Fact]
     public void A_grounded_lane_change_turns_steps_and_arrives()
     {
         using var f = Running(out var runner);

@@ -65,6 +65,30 @@ public class TrackRecycleTests
         Assert.Equal(0, fx.Engine.ExceptionCount);
     }
 
+    [Fact]
+    public void At_top_speed_the_busiest_floors_stay_ahead_of_the_runner()
+    {
+        // A full floor takes 41 + 155 + 16 + 2 frames to recycle a step at a time: 71 units at top speed
+        // for a floor of 32. Only a recycle that finishes at once when it is falling behind keeps up.
+        const float speed = 20f;
+        using var fx = new TrackFixture(3, 3, UseBusiestContent);
+        var ps = fx.Track;
+        var invariant = new TrackInvariant(ps);
+        fx.RunUntilLoaded();
+        int recycles = 0;
+        float front = ps.posFloorLast.Z;
+        for (int frame = 1; frame <= 60 * 60; frame++)
+        {
+            fx.MoveRunnerTo(fx.RunnerZ + speed * TrackFixture.FrameSeconds);
+            fx.RunFrame();
+            Assert.Null(invariant.Violation());
+            if (ps.posFloorLast.Z > front) { recycles++; front = ps.posFloorLast.Z; }
+            // The furthest floor's origin stays ahead: the runner always has the far half of a floor before it.
+            Assert.True(ps.posFloorLast.Z - 32f > fx.RunnerZ, $"frame {frame}: the furthest floor is at {ps.posFloorLast.Z - 32f}, the runner at {fx.RunnerZ}");
+        }
+        Assert.InRange(recycles, 34, 37);   // 1,200 units at one floor per 32
+    }
+
     [Theory]
     [InlineData(63.99f, false)]
     [InlineData(64f, true)]

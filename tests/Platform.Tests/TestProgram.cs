@@ -18,7 +18,8 @@ public static class TestProgram
         return 2;
     }
 
-    /// <summary>Counts up from the stored counter; each step writes a large text naming the next value, then the counter.</summary>
+    /// <summary>Counts up from the stored counter; each step sets a large text naming the next value, then the counter,
+    /// and commits the two as one change, as a frame does.</summary>
     private static int WritePreferencesForever(string path)
     {
         var log = new EngineLog { EchoToStderr = true };
@@ -31,6 +32,7 @@ public static class TestProgram
         {
             prefs.SetString("text", PreferencesTests.TextFor(n + 1));
             prefs.SetInt("counter", ++n);
+            prefs.Commit();
         }
     }
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Raylib;
-using AvenueRunner.Platform.Raylib.Fixture;
+using AvenueRunner.Platform.Tests.Fixtures;
 
 namespace AvenueRunner.Platform.Tests;
 

@@ -1,5 +1,5 @@
 using AvenueRunner.Platform.Raylib;
-using AvenueRunner.Platform.Raylib.Fixture;
+using AvenueRunner.Platform.Tests.Fixtures;
 
 namespace AvenueRunner.Platform.Tests;
 

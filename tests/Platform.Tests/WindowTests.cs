@@ -1,6 +1,6 @@
 using System.Text.Json;
 using AvenueRunner.Platform.Raylib;
-using AvenueRunner.Platform.Raylib.Fixture;
+using AvenueRunner.Platform.Tests.Fixtures;
 
 namespace AvenueRunner.Platform.Tests;
 

@@ -48,12 +48,17 @@ public sealed class AutoplayBot : IInputSource
     private bool _swipeNext;
     private bool _paidOnce;
     private ShopCharacter? _shop;
+    private int _reloads;
 
     public AutoplayBot(double skill, int seed)
     {
         _random = new Random(seed);
         _driver = new BotDriver(skill, _random);
     }
+
+    /// <summary>Leave each run, once its result has been seen, by loading the scene again ("TitleScene" and "Shop" in
+    /// turn) instead of through the play screen: scene loads are then measured in every session.</summary>
+    public bool LeaveByReload { get; init; }
 
     public BotHands Hands => _hands;
     public BotDriver Driver => _driver;
@@ -226,6 +231,14 @@ public sealed class AutoplayBot : IInputSource
         if (_resultHandled || up < ResultLinger) return;
         _resultHandled = true;
         _resultsSinceShop++;
+        if (LeaveByReload)
+        {
+            // The shop's reload counts as the visit to the shop.
+            bool shop = (_reloads++ & 1) == 1;
+            if (shop) _resultsSinceShop = 0;
+            engine.LoadScene(shop ? GameScenes.Shop : GameScenes.TitleScene);
+            return;
+        }
         if (_resultsSinceShop >= ShopEvery)
         {
             _shopDue = true;

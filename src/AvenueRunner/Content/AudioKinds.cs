@@ -17,31 +17,42 @@ namespace AvenueRunner.Content;
 /// </summary>
 public static class AudioKinds
 {
-    /// <summary>Longest clip a recipe may make, so a typo in a duration cannot eat the memory.</summary>
+    /// <summary>Longest music loop a recipe may make, so a typo in a duration cannot eat the memory.</summary>
     public const float MaxSeconds = 300f;
+    /// <summary>Longest sound: a one-shot effect; the game's last under half a second.</summary>
+    public const float MaxSoundSeconds = 10f;
+    /// <summary>Most layers of one sound and chords of one progression.</summary>
+    public const int MaxLayers = 64, MaxChords = 64;
 
-    public static void Register(ContentLoader loader)
+    public static void Register(ContentRecipes recipes)
     {
-        loader.RegisterAssetKind("sound", MakeSound);
-        loader.RegisterAssetKind("music", MakeMusic);
+        // Samples need nothing but their recipe, so they are made side by side.
+        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true);
+        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true);
     }
 
     private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";
 
-    public static AudioClip MakeSound(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeSound(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "layers" or "tail" or "gain"))
                 throw value.Error($"sound.{key}", $"a sound has no \"{key}\" (name, layers, tail, gain)");
-        var layersNode = ContentLoader.Required(def, "layers");
-        var layers = (List<SoundRecipes.Layer>)loader.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
+        var layersNode = ContentValues.Required(def, "layers");
+        if (layersNode.Kind == JsonTree.NodeKind.Array && layersNode.Items.Count > MaxLayers)
+            throw layersNode.Error("sound.layers", $"holds {layersNode.Items.Count} layers; a sound may have at most {MaxLayers}");
+        var layers = (List<SoundRecipes.Layer>)content.Convert(layersNode, typeof(List<SoundRecipes.Layer>), "sound.layers")!;
         if (layers.Count == 0) throw layersNode.Error("sound.layers", "a sound needs at least one layer");
         for (int i = 0; i < layers.Count; i++)
         {
             var l = layers[i];
             string at = $"sound.layers[{i}]";
-            if (!(l.duration > 0f) || l.start < 0f || l.start + l.duration > MaxSeconds)
-                throw layersNode.Items[i].Error($"{at}.duration", $"start and duration must lie within 0..{MaxSeconds} s, and the duration above 0");
+            if (!(l.duration > 0f) || l.start < 0f || l.start + l.duration > MaxSoundSeconds)
+                throw layersNode.Items[i].Error($"{at}.duration", $"start and duration must lie within 0..{MaxSoundSeconds} s, and the duration above 0");
+            if (!(l.from <= 20000f && l.to <= 20000f))
+                throw layersNode.Items[i].Error($"{at}.from", "frequencies must be at most 20000 Hz");
+            if (!(l.attack <= MaxSoundSeconds && l.decay <= 1000f && MathF.Abs(l.vibratoRate) <= 100f))
+                throw layersNode.Items[i].Error($"{at}.attack", "the attack must be at most 10 s, the decay at most 1000 and the vibrato rate at most 100 Hz");
             if (!(l.from > 0f) || !(l.to > 0f))
                 throw layersNode.Items[i].Error($"{at}.from", "frequencies must be above 0 Hz");
             // A fading envelope only: a negative decay grows without bound and would end as noise or silence.
@@ -54,9 +65,9 @@ public static class AudioKinds
             if (!(MathF.Abs(l.vibrato) <= 24f))
                 throw layersNode.Items[i].Error($"{at}.vibrato", "the vibrato must be at most 24 semitones");
         }
-        float tail = def["tail"] is { } t ? (float)t.AsNumber("sound.tail") : 0.02f;
+        float tail = def["tail"] is { } t ? ContentValues.Float(t, "sound.tail") : 0.02f;
         if (tail < 0f || tail > 5f) throw def["tail"]!.Error("sound.tail", "the tail must be 0 to 5 s");
-        float gain = def["gain"] is { } g ? (float)g.AsNumber("sound.gain") : 1f;
+        float gain = def["gain"] is { } g ? ContentValues.Float(g, "sound.gain") : 1f;
         if (!(gain > 0f && gain <= 1f)) throw def["gain"]!.Error("sound.gain", "the gain must be above 0 and at most 1");
         var samples = SoundRecipes.Render(layers, tail);
         if (gain != 1f)
@@ -64,22 +75,26 @@ public static class AudioKinds
         return new AudioClip(Name(def), samples, SoundRecipes.SampleRate, 1);
     }
 
-    public static AudioClip MakeMusic(JsonTree def, ContentLoader loader)
+    public static AudioClip MakeMusic(JsonTree def, ContentSnapshot content)
     {
         foreach (var (key, value) in def.Members)
             if (key is not ("id" or "kind" or "name" or "tempo" or "root" or "progression" or "bars" or "seed"))
                 throw value.Error($"music.{key}", $"music has no \"{key}\" (name, tempo, root, progression, bars, seed)");
-        float tempo = (float)ContentLoader.Required(def, "tempo").AsNumber("music.tempo");
+        float tempo = ContentValues.Float(ContentValues.Required(def, "tempo"), "music.tempo");
         if (!(tempo >= 30f && tempo <= 300f)) throw def["tempo"]!.Error("music.tempo", "the tempo must be 30 to 300 beats a minute");
-        int root = (int)ContentLoader.Required(def, "root").AsNumber("music.root");
+        int root = ContentValues.Int(ContentValues.Required(def, "root"), "music.root");
         if (root is < 12 or > 96) throw def["root"]!.Error("music.root", "the root note must be 12 to 96 (a MIDI note number)");
-        var progNode = ContentLoader.Required(def, "progression");
-        var progression = (int[])loader.Convert(progNode, typeof(int[]), "music.progression")!;
-        if (progression.Length == 0) throw progNode.Error("music.progression", "the progression needs at least one chord");
-        int bars = (int)ContentLoader.Required(def, "bars").AsNumber("music.bars");
+        var progNode = ContentValues.Required(def, "progression");
+        var progression = (int[])content.Convert(progNode, typeof(int[]), "music.progression")!;
+        if (progression.Length == 0 || progression.Length > MaxChords)
+            throw progNode.Error("music.progression", $"the progression needs 1 to {MaxChords} chords");
+        for (int i = 0; i < progression.Length; i++)
+            if (progression[i] is < -24 or > 24)
+                throw progNode.Items[i].Error($"music.progression[{i}]", "a chord lies at most 24 semitones from the root");
+        int bars = ContentValues.Int(ContentValues.Required(def, "bars"), "music.bars");
         float seconds = bars * 4 * 60f / tempo;
         if (bars < 1 || seconds > MaxSeconds) throw def["bars"]!.Error("music.bars", $"the loop must be 1 bar to {MaxSeconds} s long");
-        int seed = def["seed"] is { } s ? (int)s.AsNumber("music.seed") : 1;
+        int seed = def["seed"] is { } s ? ContentValues.Int(s, "music.seed") : 1;
         return new AudioClip(Name(def), SoundRecipes.Music(tempo, root, progression, bars, seed), SoundRecipes.SampleRate, 1);
     }
 }

@@ -12,86 +12,106 @@ namespace AvenueRunner.Content;
 /// </summary>
 public static class ContentKinds
 {
-    public static void Register(ContentLoader loader)
+    public static void Register(ContentRecipes recipes)
     {
-        loader.RegisterAssetKind("mesh", (def, l) => MakeMesh(def, l, "mesh"));
-        loader.RegisterAssetKind("texture", (def, l) => MakeTexture(def, l, "texture"));
-        loader.RegisterAssetKind("material", (def, l) => MakeMaterial(def, l, "material"));
-        loader.RegisterAssetKind("clip", (def, l) => MakeClip(def, l));
-        AudioKinds.Register(loader);
+        // Pixels and meshes need nothing but their recipe, so they are made side by side.
+        recipes.RegisterAssetKind("mesh", MakeMesh, standalone: true);
+        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true);
+        recipes.RegisterAssetKind("material", MakeMaterial);
+        recipes.RegisterAssetKind("clip", (def, s, _) => MakeClip(def, s));
+        AudioKinds.Register(recipes);
 
-        loader.RegisterConverter(typeof(Mesh), (node, l, field) => node.IsObject ? MakeMesh(node, l, field) : null);
-        loader.RegisterConverter(typeof(Texture), (node, l, field) => node.IsObject ? MakeTexture(node, l, field) : null);
-        loader.RegisterConverter(typeof(Material), (node, l, field) => node.IsObject ? MakeMaterial(node, l, field) : null);
+        recipes.RegisterInline(typeof(Mesh), "mesh");
+        recipes.RegisterInline(typeof(Texture), "texture");
+        recipes.RegisterInline(typeof(Material), "material");
         // A key written [time, x, y, z].
-        loader.RegisterConverter(typeof(Keyframe3), (node, l, field) =>
+        recipes.RegisterConverter(typeof(Keyframe3), (node, _, field) =>
         {
             if (node.Kind != JsonTree.NodeKind.Array) return null;
-            var f = ContentLoader.Numbers(node, field, 4, 4);
+            var f = ContentValues.Numbers(node, field, 4, 4);
             return new Keyframe3(f[0], new Vector3(f[1], f[2], f[3]));
         });
     }
 
-    private static float Num(JsonTree def, string key, string field, float fallback)
-        => def[key] is { } n ? (float)n.AsNumber($"{field}.{key}") : fallback;
-
-    private static int Int(JsonTree def, string key, string field, int fallback)
-        => def[key] is { } n ? (int)n.AsNumber($"{field}.{key}") : fallback;
-
-    private static Color Col(JsonTree def, string key, string field, Color fallback)
-        => def[key] is { } n ? ContentLoader.ParseColor(n, $"{field}.{key}") : fallback;
+    /// <summary>Largest mesh dimension a recipe may ask for: the street's longest part is 460 m (the sky).</summary>
+    public const float MaxMeshSize = 1000f;
+    /// <summary>Segments around a round primitive: 64 is smooth at any size the game draws.</summary>
+    public const int MaxSlices = 64, MaxStacks = 32;
+    /// <summary>Longest clip and most curves one clip may hold (every bone of a runner has a few).</summary>
+    public const float MaxClipSeconds = 60f;
+    public const int MaxCurves = 256;
+    /// <summary>Largest texture side.</summary>
+    public const int MaxTextureSide = 4096;
 
     private static string Name(JsonTree def, string fallback) => def["id"]?.Text ?? def["name"]?.Text ?? fallback;
 
-    public static Mesh MakeMesh(JsonTree def, ContentLoader loader, string field)
+    public static Mesh MakeMesh(JsonTree def, ContentSnapshot content, string field)
     {
-        var kind = ContentLoader.Required(def, "primitive");
+        var kind = ContentValues.Required(def, "primitive");
         string p = kind.AsString($"{field}.primitive");
-        Vector3 V(string key, Vector3 fallback) => def[key] is { } n ? (Vector3)loader.Convert(n, typeof(Vector3), $"{field}.{key}")! : fallback;
-        return p switch
+        var r = new RecipeReader(def, field, $"a {p} mesh", "id", "kind", "primitive");
+        Mesh mesh = p switch
         {
-            "box" => Meshes.Box(V("size", Vector3.One)),
-            "plane" => Meshes.Plane(Num(def, "width", field, 1), Num(def, "length", field, 1)),
-            "quad" => Meshes.Quad(Num(def, "width", field, 1), Num(def, "height", field, 1)),
-            "cylinder" => Meshes.Cylinder(Num(def, "radius", field, 0.5f), Num(def, "height", field, 1), Int(def, "slices", field, 10)),
-            "sphere" => Meshes.Sphere(Num(def, "radius", field, 0.5f), Int(def, "slices", field, 10), Int(def, "stacks", field, 6)),
-            "capsule" => Meshes.Capsule(Num(def, "radius", field, 0.5f), Num(def, "height", field, 2), Int(def, "slices", field, 10)),
+            "box" => Meshes.Box(r.Size3("size", Vector3.One, MaxMeshSize, "m")),
+            "plane" => Meshes.Plane(r.Size("width", 1, MaxMeshSize, "m"), r.Size("length", 1, MaxMeshSize, "m")),
+            "quad" => Meshes.Quad(r.Size("width", 1, MaxMeshSize, "m"), r.Size("height", 1, MaxMeshSize, "m")),
+            "cylinder" => Meshes.Cylinder(r.Size("radius", 0.5f, MaxMeshSize, "m"), r.Size("height", 1, MaxMeshSize, "m"), Slices(r)),
+            "sphere" => Meshes.Sphere(r.Size("radius", 0.5f, MaxMeshSize, "m"), Slices(r), r.Whole("stacks", 6, 2, MaxStacks, "stacks")),
+            "capsule" => Capsule(r),
             _ => throw kind.Error($"{field}.primitive", $"unknown primitive \"{p}\" (box, plane, quad, cylinder, sphere, capsule)"),
         };
+        r.Done();
+        return mesh;
     }
 
-    public static Texture MakeTexture(JsonTree def, ContentLoader loader, string field)
+    private static int Slices(RecipeReader r) => r.Whole("slices", 10, 3, MaxSlices, "slices");
+
+    private static Mesh Capsule(RecipeReader r)
     {
-        var gen = ContentLoader.Required(def, "generator");
+        float radius = r.Size("radius", 0.5f, MaxMeshSize, "m");
+        float height = r.Size("height", 2, MaxMeshSize, "m");
+        // The two half spheres make the capsule's ends; a shorter height would turn them inside out.
+        if (height < 2f * radius) throw (r.Node("height") ?? r.Def).Error(r.At("height"), $"a capsule must be at least twice its radius high ({2f * radius} m)");
+        return Meshes.Capsule(radius, height, Slices(r));
+    }
+
+    public static Texture MakeTexture(JsonTree def, ContentSnapshot content, string field)
+    {
+        var gen = ContentValues.Required(def, "generator");
         string g = gen.AsString($"{field}.generator");
+        var r = new RecipeReader(def, field, $"a {g} texture", "id", "kind", "generator", "name");
         string name = Name(def, g);
-        int w = Int(def, "width", field, 64), h = Int(def, "height", field, 64);
-        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) throw def.Error($"{field}.width", "texture sizes must be 1 to 4096");
+        int w = 0, h = 0;
+        if (g != "circle")
+        {
+            w = r.Whole("width", 64, 1, MaxTextureSide, "pixels");
+            h = r.Whole("height", 64, 1, MaxTextureSide, "pixels");
+        }
         var tex = g switch
         {
-            "solid" => Textures.Solid(name, w, h, Col(def, "color", field, Color.White)),
-            "gradient" => Textures.Gradient(name, w, h, Col(def, "top", field, Color.White), Col(def, "bottom", field, Color.Black),
-                def["horizontal"]?.AsBool($"{field}.horizontal") ?? false),
-            "checker" => Textures.Checker(name, w, h, Int(def, "cell", field, 8), Col(def, "a", field, Color.White), Col(def, "b", field, Color.Black)),
-            "stripes" => Textures.Stripes(name, w, h, Int(def, "band", field, 8), Col(def, "a", field, Color.White), Col(def, "b", field, Color.Black),
-                def["vertical"]?.AsBool($"{field}.vertical") ?? false),
-            "roundedRect" => Textures.RoundedRect(name, w, h, Num(def, "radius", field, 8), Col(def, "fill", field, Color.White),
-                Col(def, "border", field, Color.Clear), Num(def, "borderWidth", field, 0)),
-            "circle" => Textures.Circle(name, Int(def, "size", field, 64), Col(def, "fill", field, Color.White),
-                Col(def, "border", field, Color.Clear), Num(def, "borderWidth", field, 0)),
-            "noise" => Textures.Noise(name, w, h, Col(def, "a", field, Color.White), Col(def, "b", field, Color.Black),
-                Int(def, "seed", field, 1), Int(def, "cell", field, 4)),
-            "windows" => FacadeTexture(name, w, h, def, field),
-            "road" => RoadTexture(name, w, h, def, field),
-            "facade" => UprightFacadeTexture(name, w, h, def, field),
-            "shapes" => ShapeTexture.Make(name, w, h, def, field, loader),
-            _ => throw gen.Error($"{field}.generator", $"unknown texture generator \"{g}\""),
+            "solid" => Textures.Solid(name, w, h, r.Colour("color", Color.White)),
+            "gradient" => Textures.Gradient(name, w, h, r.Colour("top", Color.White), r.Colour("bottom", Color.Black), r.Flag("horizontal", false)),
+            "checker" => Textures.Checker(name, w, h, r.Whole("cell", 8, 1, MaxTextureSide, "pixels"), r.Colour("a", Color.White), r.Colour("b", Color.Black)),
+            "stripes" => Textures.Stripes(name, w, h, r.Whole("band", 8, 1, MaxTextureSide, "pixels"), r.Colour("a", Color.White), r.Colour("b", Color.Black),
+                r.Flag("vertical", false)),
+            "roundedRect" => Textures.RoundedRect(name, w, h, r.Number("radius", 8, 0, MaxTextureSide, "pixels"), r.Colour("fill", Color.White),
+                r.Colour("border", Color.Clear), r.Number("borderWidth", 0, 0, MaxTextureSide, "pixels")),
+            "circle" => Textures.Circle(name, r.Whole("size", 64, 1, MaxTextureSide, "pixels"), r.Colour("fill", Color.White),
+                r.Colour("border", Color.Clear), r.Number("borderWidth", 0, 0, MaxTextureSide, "pixels")),
+            "noise" => Textures.Noise(name, w, h, r.Colour("a", Color.White), r.Colour("b", Color.Black),
+                r.Seed("seed", 1), r.Whole("cell", 4, 1, MaxTextureSide, "pixels")),
+            "windows" => FacadeTexture(name, w, h, r),
+            "road" => RoadTexture(name, w, h, r),
+            "facade" => UprightFacadeTexture(name, w, h, r),
+            "shapes" => ShapeTexture.Make(name, w, h, r),
+            _ => throw gen.Error($"{field}.generator", $"unknown texture generator \"{g}\" (solid, gradient, checker, stripes, roundedRect, circle, noise, windows, road, facade, shapes)"),
         };
-        if (def["filtered"] is { } f) tex.filtered = f.AsBool($"{field}.filtered");
+        tex.filtered = r.Flag("filtered", tex.filtered);
+        r.Done();
         return tex;
     }
 
-    public static Material MakeMaterial(JsonTree def, ContentLoader loader, string field)
+    public static Material MakeMaterial(JsonTree def, ContentSnapshot content, string field)
     {
         var m = new Material { name = Name(def, "material") };
         foreach (var (key, value) in def.Members)
@@ -100,9 +120,9 @@ public static class ContentKinds
             {
                 case "id": case "kind": break;
                 case "name": m.name = value.AsString(key); break;
-                case "color": m.color = ContentLoader.ParseColor(value, $"{field}.color"); break;
-                case "emission": m.emission = ContentLoader.ParseColor(value, $"{field}.emission"); break;
-                case "texture": m.texture = (Texture?)loader.Convert(value, typeof(Texture), $"{field}.texture"); break;
+                case "color": m.color = ContentValues.ParseColor(value, $"{field}.color"); break;
+                case "emission": m.emission = ContentValues.ParseColor(value, $"{field}.emission"); break;
+                case "texture": m.texture = (Texture?)content.Convert(value, typeof(Texture), $"{field}.texture"); break;
                 case "unlit": m.unlit = value.AsBool(key); break;
                 default: throw value.Error($"{field}.{key}", $"a material has no \"{key}\"");
             }
@@ -110,7 +130,7 @@ public static class ContentKinds
         return m;
     }
 
-    private static AnimationClip MakeClip(JsonTree def, ContentLoader loader)
+    private static AnimationClip MakeClip(JsonTree def, ContentSnapshot content)
     {
         var clip = new AnimationClip();
         foreach (var (key, value) in def.Members)
@@ -119,25 +139,46 @@ public static class ContentKinds
             {
                 case "id": case "kind": break;
                 case "name": clip.name = value.AsString(key); break;
-                case "length": clip.length = (float)value.AsNumber(key); break;
-                case "wrapMode": clip.wrapMode = (WrapMode)loader.Convert(value, typeof(WrapMode), "clip.wrapMode")!; break;
-                case "curves": clip.curves = (List<AnimationCurve3>)loader.Convert(value, typeof(List<AnimationCurve3>), "clip.curves")!; break;
+                case "length":
+                    clip.length = ContentValues.Float(value, "clip.length");
+                    if (!(clip.length > 0f && clip.length <= MaxClipSeconds))
+                        throw value.Error("clip.length", $"must be above 0 and at most {MaxClipSeconds} s; found {clip.length}");
+                    break;
+                case "wrapMode": clip.wrapMode = (WrapMode)content.Convert(value, typeof(WrapMode), "clip.wrapMode")!; break;
+                case "curves":
+                    if (value.Kind == JsonTree.NodeKind.Array && value.Items.Count > MaxCurves)
+                        throw value.Error("clip.curves", $"holds {value.Items.Count} curves; a clip may have at most {MaxCurves}");
+                    clip.curves = (List<AnimationCurve3>)content.Convert(value, typeof(List<AnimationCurve3>), "clip.curves")!;
+                    break;
                 default: throw value.Error($"clip.{key}", $"a clip has no \"{key}\"");
             }
+        }
+        // Keys in order and within the clip: sampling searches them by time, and a key past the end never plays.
+        for (int c = 0; c < clip.curves.Count; c++)
+        {
+            var keys = clip.curves[c].keys;
+            var keysNode = def["curves"]!.Items[c]["keys"];
+            for (int k = 0; k < keys.Count; k++)
+                if (!(keys[k].time >= (k == 0 ? 0f : keys[k - 1].time) && keys[k].time <= clip.length + 1e-4f))
+                    throw (keysNode?.Items[k] ?? def).Error($"clip.curves[{c}].keys[{k}]",
+                        $"a key's time must lie from the key before it to the clip's length ({clip.length} s); found {keys[k].time}");
         }
         if (clip.name.Length == 0) clip.name = Name(def, "clip");
         return clip;
     }
 
+    /// <summary>Most floors, rows or columns of windows on one face; each must keep a few pixels to show.</summary>
+    private const int MaxWindowRows = 64;
+
     /// <summary>A building face: a wall with a grid of windows, some lit.</summary>
-    private static Texture FacadeTexture(string name, int w, int h, JsonTree def, string field)
+    private static Texture FacadeTexture(string name, int w, int h, RecipeReader recipe)
     {
-        var wall = Col(def, "wall", field, new Color(0.55f, 0.5f, 0.45f));
-        var dark = Col(def, "dark", field, new Color(0.12f, 0.14f, 0.2f));
-        var lit = Col(def, "lit", field, new Color(1f, 0.85f, 0.45f));
-        int cols = Int(def, "columns", field, 4), rows = Int(def, "rows", field, 6);
-        float litShare = Num(def, "litShare", field, 0.35f);
-        var rng = new Random(Int(def, "seed", field, 7));
+        var wall = recipe.Colour("wall", new Color(0.55f, 0.5f, 0.45f));
+        var dark = recipe.Colour("dark", new Color(0.12f, 0.14f, 0.2f));
+        var lit = recipe.Colour("lit", new Color(1f, 0.85f, 0.45f));
+        int cols = recipe.Whole("columns", 4, 1, MaxWindowRows, "columns"), rows = recipe.Whole("rows", 6, 1, MaxWindowRows, "rows");
+        float litShare = recipe.Number("litShare", 0.35f, 0f, 1f);
+        var rng = new Random(recipe.Seed("seed", 7));
         var tex = Textures.Solid(name, w, h, wall);
         float cw = w / (float)cols, rh = h / (float)rows;
         for (int r = 0; r < rows; r++)
@@ -155,12 +196,12 @@ public static class ContentKinds
     }
 
     /// <summary>The road: asphalt with dashed lines between the three running lanes and solid edge lines.</summary>
-    private static Texture RoadTexture(string name, int w, int h, JsonTree def, string field)
+    private static Texture RoadTexture(string name, int w, int h, RecipeReader r)
     {
-        var asphalt = Col(def, "asphalt", field, new Color(0.2f, 0.2f, 0.22f));
-        var grain = Col(def, "grain", field, new Color(0.24f, 0.24f, 0.26f));
-        var line = Col(def, "line", field, new Color(0.95f, 0.95f, 0.9f));
-        var tex = Textures.Noise(name, w, h, asphalt, grain, Int(def, "seed", field, 3), 2);
+        var asphalt = r.Colour("asphalt", new Color(0.2f, 0.2f, 0.22f));
+        var grain = r.Colour("grain", new Color(0.24f, 0.24f, 0.26f));
+        var line = r.Colour("line", new Color(0.95f, 0.95f, 0.9f));
+        var tex = Textures.Noise(name, w, h, asphalt, grain, r.Seed("seed", 3), 2);
         int lineW = Math.Max(1, w / 64);
         // Lane borders at a third and two thirds across; edges at the sides.
         int[] dashed = { w / 3, 2 * w / 3 };
@@ -182,17 +223,17 @@ public static class ContentKinds
     /// the height: floors of windows (some lit) from the bottom up, an optional shop front on the ground
     /// floor and a trim band along the top, so the windows stand upright on every wall.
     /// </summary>
-    private static Texture UprightFacadeTexture(string name, int w, int h, JsonTree def, string field)
+    private static Texture UprightFacadeTexture(string name, int w, int h, RecipeReader r)
     {
-        var wall = Col(def, "wall", field, new Color(0.55f, 0.5f, 0.45f));
-        var dark = Col(def, "dark", field, new Color(0.12f, 0.14f, 0.2f));
-        var lit = Col(def, "lit", field, new Color(1f, 0.85f, 0.45f));
-        var frame = Col(def, "frame", field, wall);
-        var trim = Col(def, "trim", field, wall);
-        int floors = Math.Max(1, Int(def, "floors", field, 4)), cols = Math.Max(1, Int(def, "columns", field, 3));
-        float litShare = Num(def, "litShare", field, 0.35f);
-        bool shop = def["shopFront"]?.AsBool($"{field}.shopFront") ?? false;
-        var rng = new Random(Int(def, "seed", field, 7));
+        var wall = r.Colour("wall", new Color(0.55f, 0.5f, 0.45f));
+        var dark = r.Colour("dark", new Color(0.12f, 0.14f, 0.2f));
+        var lit = r.Colour("lit", new Color(1f, 0.85f, 0.45f));
+        var frame = r.Colour("frame", wall);
+        var trim = r.Colour("trim", wall);
+        int floors = r.Whole("floors", 4, 1, MaxWindowRows, "floors"), cols = r.Whole("columns", 3, 1, MaxWindowRows, "columns");
+        float litShare = r.Number("litShare", 0.35f, 0f, 1f);
+        bool shop = r.Flag("shopFront", false);
+        var rng = new Random(r.Seed("seed", 7));
         var tex = Textures.Solid(name, w, h, wall);
         float fw = w / (float)floors, cw = h / (float)cols;
         void Rect(float x0, float x1, float y0, float y1, Color c)

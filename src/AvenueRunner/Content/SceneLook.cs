@@ -1,6 +1,7 @@
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Content;
 
@@ -15,8 +16,11 @@ public sealed class SceneLook : Component
     public bool fog = true;
     public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
     public FogMode fogMode = FogMode.Linear;
+    [ContentRange(0, 1)]
     public float fogDensity = 0.01f;
+    [ContentRange(0, 100_000, Unit = "m")]
     public float fogStartDistance = 30f;
+    [ContentRange(0, 100_000, Unit = "m")]
     public float fogEndDistance = 110f;
     public Color ambientLight = new(0.2f, 0.2f, 0.2f, 1f);
 

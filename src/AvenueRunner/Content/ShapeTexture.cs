@@ -40,12 +40,31 @@ public static class ShapeTexture
     // Samples per pixel side for polygons, which have no distance function here.
     private const int Samples = 4;
 
-    public static Texture Make(string name, int w, int h, JsonTree def, string field, ContentLoader loader)
+    /// <summary>Most shapes on one texture, points of one polygon, letters of one text.</summary>
+    public const int MaxShapes = 1024, MaxPoints = 256, MaxLetters = 64;
+    /// <summary>Pixels the shapes of one texture may cover in all (each shape over its own bounds): the
+    /// busiest interface texture paints about 2 million; this keeps a slip of a number from painting for minutes.</summary>
+    public const long MaxPaintedPixels = 64L * 1024 * 1024;
+    /// <summary>How far outside a texture a coordinate may lie (in pixels): shapes may hang over the edge.</summary>
+    private const float MaxCoordinate = 16384f;
+
+    public static Texture Make(string name, int w, int h, RecipeReader recipe)
     {
-        var list = def["shapes"] ?? throw def.Error($"{field}.shapes", "a shapes texture needs a \"shapes\" list");
-        if (list.Kind != JsonTree.NodeKind.Array) throw list.Error($"{field}.shapes", "expected a list");
+        string field = recipe.At("shapes");
+        var list = recipe.Node("shapes") ?? throw recipe.Def.Error(field, "a shapes texture needs a \"shapes\" list");
+        if (list.Kind != JsonTree.NodeKind.Array) throw list.Error(field, "expected a list");
+        if (list.Items.Count > MaxShapes) throw list.Error(field, $"holds {list.Items.Count} shapes; a texture may hold at most {MaxShapes}");
         var shapes = new List<Shape>();
-        for (int i = 0; i < list.Items.Count; i++) shapes.Add(Parse(list.Items[i], $"{field}.shapes[{i}]", loader));
+        long painted = 0;
+        for (int i = 0; i < list.Items.Count; i++)
+        {
+            var shape = Parse(list.Items[i], $"{field}[{i}]");
+            shapes.Add(shape);
+            float cw = Math.Clamp(shape.X1, 0, w) - Math.Clamp(shape.X0, 0, w), ch = Math.Clamp(shape.Y1, 0, h) - Math.Clamp(shape.Y0, 0, h);
+            painted += (long)(MathF.Max(cw, 0) * MathF.Max(ch, 0)) * (shape.Kind == Kind.Polygon ? Samples * Samples : 1);
+            if (painted > MaxPaintedPixels)
+                throw list.Items[i].Error($"{field}[{i}]", $"the shapes up to this one paint {painted} pixels; a texture may paint at most {MaxPaintedPixels}");
+        }
 
         // Shape by shape over its own bounds only, in order, so later shapes paint over earlier ones.
         var acc = new Color[w * h];
@@ -61,97 +80,112 @@ public static class ShapeTexture
                 }
         }
         var tex = new Texture(name, w, h);
-        var px = tex.rgba;
+        var px = tex.EditPixels();
         for (int i = 0; i < acc.Length; i++)
         {
             var c = acc[i];
             int k = i * 4;
             px[k] = Byte(c.r); px[k + 1] = Byte(c.g); px[k + 2] = Byte(c.b); px[k + 3] = Byte(c.a);
         }
-        tex.MarkChanged();
         return tex;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static Shape Parse(JsonTree n, string field, ContentLoader loader)
+    private static Shape Parse(JsonTree n, string field)
     {
         if (!n.IsObject) throw n.Error(field, "expected a shape object");
-        var s = new Shape
+        string kind = n["rect"] != null ? "rect" : n["circle"] != null ? "circle" : n["ring"] != null ? "ring"
+            : n["line"] != null ? "line" : n["polygon"] != null ? "polygon" : n["text"] != null ? "text"
+            : throw n.Error(field, "a shape needs one of rect, circle, ring, line, polygon or text");
+        var r = new RecipeReader(n, field, $"a {kind} shape", kind, "color", "color2");
+        var s = new Shape { Color = r.Colour("color", Color.White) };
+        if (n["color2"] is { } c2) { s.Color2 = ContentValues.ParseColor(c2, r.At("color2")); s.Gradient = true; }
+        if (kind is "rect" or "circle")
         {
-            Color = n["color"] is { } c ? ContentLoader.ParseColor(c, $"{field}.color") : Color.White,
-            Radius = Num(n, "radius", field, 0f),
-            Width = Num(n, "width", field, 4f),
-            BorderWidth = Num(n, "borderWidth", field, 0f),
-            Bold = Num(n, "bold", field, 0f),
-        };
-        s.Border = n["border"] is { } b ? ContentLoader.ParseColor(b, $"{field}.border") : s.Color;
-        if (n["color2"] is { } c2) { s.Color2 = ContentLoader.ParseColor(c2, $"{field}.color2"); s.Gradient = true; }
+            s.BorderWidth = r.Number("borderWidth", 0f, 0f, MaxCoordinate, "pixels");
+            s.Border = r.Colour("border", s.Color);
+        }
 
-        if (n["rect"] is { } r)
+        switch (kind)
         {
-            s.Kind = Kind.Rect;
-            s.N = ContentLoader.Numbers(r, $"{field}.rect", 4, 4);
-            s.Radius = Math.Clamp(s.Radius, 0f, MathF.Min(s.N[2], s.N[3]) * 0.5f);
-            Bounds(s, s.N[0], s.N[1], s.N[0] + s.N[2], s.N[1] + s.N[3]);
-        }
-        else if (n["circle"] is { } ci)
-        {
-            s.Kind = Kind.Circle;
-            s.N = ContentLoader.Numbers(ci, $"{field}.circle", 3, 3);
-            Bounds(s, s.N[0] - s.N[2], s.N[1] - s.N[2], s.N[0] + s.N[2], s.N[1] + s.N[2]);
-        }
-        else if (n["ring"] is { } ri)
-        {
-            s.Kind = Kind.Ring;
-            s.N = ContentLoader.Numbers(ri, $"{field}.ring", 4, 4);
-            if (n["angles"] is { } an)
+            case "rect":
             {
-                var a = ContentLoader.Numbers(an, $"{field}.angles", 2, 2);
-                s.Arc = true; s.From = a[0]; s.To = a[1];
+                s.Kind = Kind.Rect;
+                s.N = r.Numbers(n["rect"]!, "rect", 4, MaxCoordinate);
+                if (s.N[2] < 0f || s.N[3] < 0f) throw n["rect"]!.Error(r.At("rect"), "a rectangle's width and height must be 0 or more");
+                s.Radius = Math.Clamp(r.Number("radius", 0f, 0f, MaxCoordinate, "pixels"), 0f, MathF.Min(s.N[2], s.N[3]) * 0.5f);
+                Bounds(s, s.N[0], s.N[1], s.N[0] + s.N[2], s.N[1] + s.N[3]);
+                break;
             }
-            float outer = s.N[2] + s.N[3] * 0.5f;
-            Bounds(s, s.N[0] - outer, s.N[1] - outer, s.N[0] + outer, s.N[1] + outer);
+            case "circle":
+            {
+                s.Kind = Kind.Circle;
+                s.N = r.Numbers(n["circle"]!, "circle", 3, MaxCoordinate);
+                if (s.N[2] < 0f) throw n["circle"]!.Error(r.At("circle"), "a circle's radius must be 0 or more");
+                Bounds(s, s.N[0] - s.N[2], s.N[1] - s.N[2], s.N[0] + s.N[2], s.N[1] + s.N[2]);
+                break;
+            }
+            case "ring":
+            {
+                s.Kind = Kind.Ring;
+                s.N = r.Numbers(n["ring"]!, "ring", 4, MaxCoordinate);
+                if (s.N[2] < 0f || s.N[3] < 0f) throw n["ring"]!.Error(r.At("ring"), "a ring's radius and width must be 0 or more");
+                if (r.Node("angles") is { } an)
+                {
+                    var a = r.Numbers(an, "angles", 2, 3600f);
+                    s.Arc = true; s.From = a[0]; s.To = a[1];
+                }
+                float outer = s.N[2] + s.N[3] * 0.5f;
+                Bounds(s, s.N[0] - outer, s.N[1] - outer, s.N[0] + outer, s.N[1] + outer);
+                break;
+            }
+            case "line":
+            {
+                s.Kind = Kind.Line;
+                s.N = r.Numbers(n["line"]!, "line", 4, MaxCoordinate);
+                s.Width = r.Number("width", 4f, 0f, MaxCoordinate, "pixels");
+                float hw = s.Width * 0.5f;
+                Bounds(s, MathF.Min(s.N[0], s.N[2]) - hw, MathF.Min(s.N[1], s.N[3]) - hw, MathF.Max(s.N[0], s.N[2]) + hw, MathF.Max(s.N[1], s.N[3]) + hw);
+                break;
+            }
+            case "polygon":
+            {
+                s.Kind = Kind.Polygon;
+                var po = n["polygon"]!;
+                if (po.Kind != JsonTree.NodeKind.Array || po.Items.Count < 3 || po.Items.Count > MaxPoints)
+                    throw po.Error(r.At("polygon"), $"a polygon needs 3 to {MaxPoints} points");
+                s.Points = new float[po.Items.Count][];
+                for (int i = 0; i < s.Points.Length; i++) s.Points[i] = r.Numbers(po.Items[i], $"polygon[{i}]", 2, MaxCoordinate);
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var p in s.Points) { x0 = MathF.Min(x0, p[0]); y0 = MathF.Min(y0, p[1]); x1 = MathF.Max(x1, p[0]); y1 = MathF.Max(y1, p[1]); }
+                Bounds(s, x0, y0, x1, y1);
+                break;
+            }
+            default:
+            {
+                s.Kind = Kind.Text;
+                var te = n["text"]!;
+                s.Text = te.AsString(r.At("text"));
+                if (s.Text.Length > MaxLetters) throw te.Error(r.At("text"), $"holds {s.Text.Length} letters; a text may hold at most {MaxLetters}");
+                foreach (char ch in s.Text)
+                    if (!PixelFont.Has(ch)) throw te.Error(r.At("text"), $"the block letters have no '{ch}'");
+                var centre = r.Numbers(ContentValues.Required(n, "center"), "center", 2, MaxCoordinate);
+                r.Node("center");
+                float height = r.Number("height", 16f, 1f, MaxCoordinate, "pixels");
+                s.Bold = r.Number("bold", 0f, 0f, 1f);
+                float cell = height / PixelFont.Rows;
+                float width = s.Text.Length == 0 ? 0f : (s.Text.Length * (PixelFont.Columns + 1) - 1) * cell;
+                // N: left, top, cell size.
+                s.N = [centre[0] - width * 0.5f, centre[1] - height * 0.5f, cell];
+                float grow = s.Bold * cell;
+                Bounds(s, s.N[0] - grow, s.N[1] - grow, s.N[0] + width + grow, s.N[1] + height + grow);
+                break;
+            }
         }
-        else if (n["line"] is { } li)
-        {
-            s.Kind = Kind.Line;
-            s.N = ContentLoader.Numbers(li, $"{field}.line", 4, 4);
-            float hw = s.Width * 0.5f;
-            Bounds(s, MathF.Min(s.N[0], s.N[2]) - hw, MathF.Min(s.N[1], s.N[3]) - hw, MathF.Max(s.N[0], s.N[2]) + hw, MathF.Max(s.N[1], s.N[3]) + hw);
-        }
-        else if (n["polygon"] is { } po)
-        {
-            s.Kind = Kind.Polygon;
-            if (po.Kind != JsonTree.NodeKind.Array || po.Items.Count < 3) throw po.Error($"{field}.polygon", "a polygon needs at least three points");
-            s.Points = new float[po.Items.Count][];
-            for (int i = 0; i < s.Points.Length; i++) s.Points[i] = ContentLoader.Numbers(po.Items[i], $"{field}.polygon[{i}]", 2, 2);
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (var p in s.Points) { x0 = MathF.Min(x0, p[0]); y0 = MathF.Min(y0, p[1]); x1 = MathF.Max(x1, p[0]); y1 = MathF.Max(y1, p[1]); }
-            Bounds(s, x0, y0, x1, y1);
-        }
-        else if (n["text"] is { } te)
-        {
-            s.Kind = Kind.Text;
-            s.Text = te.AsString($"{field}.text");
-            foreach (char ch in s.Text)
-                if (!PixelFont.Has(ch)) throw te.Error($"{field}.text", $"the block letters have no '{ch}'");
-            var centre = ContentLoader.Numbers(ContentLoader.Required(n, "center"), $"{field}.center", 2, 2);
-            float height = Num(n, "height", field, 16f);
-            float cell = height / PixelFont.Rows;
-            float width = s.Text.Length == 0 ? 0f : (s.Text.Length * (PixelFont.Columns + 1) - 1) * cell;
-            // N: left, top, cell size.
-            s.N = [centre[0] - width * 0.5f, centre[1] - height * 0.5f, cell];
-            float grow = s.Bold * cell;
-            Bounds(s, s.N[0] - grow, s.N[1] - grow, s.N[0] + width + grow, s.N[1] + height + grow);
-        }
-        else throw n.Error(field, "a shape needs one of rect, circle, ring, line, polygon or text");
-        _ = loader;
+        r.Done();
         return s;
     }
-
-    private static float Num(JsonTree n, string key, string field, float fallback) =>
-        n[key] is { } v ? (float)v.AsNumber($"{field}.{key}") : fallback;
 
     private static void Bounds(Shape s, float x0, float y0, float x1, float y1)
     {

@@ -35,6 +35,7 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+    private int _loadsBefore;
 
     private readonly StallSignal _stalls;
     private readonly HeldFrame[] _held = new HeldFrame[8];
@@ -63,6 +64,8 @@ public sealed class SessionWatch
         _stalls = stalls ?? StallSignal.Listen();
         engine.Log.LineWritten += OnLine;
         engine.Physics.ContactStarted += OnContact;
+        // The first load ran before any frame.
+        if (engine.SceneLoadCount > 0) Figures.SceneLoadsMs.Add(Ms(engine.LastSceneLoadTime.TotalSeconds));
     }
 
     /// <summary>Pictures of the session's moments, when asked for.</summary>
@@ -81,6 +84,7 @@ public sealed class SessionWatch
     public void BeforeFrame()
     {
         _frameInPlay = InPlay();
+        _loadsBefore = _engine.SceneLoadCount;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -91,6 +95,7 @@ public sealed class SessionWatch
         long end = Stopwatch.GetTimestamp();
         double work = Stopwatch.GetElapsedTime(_frameStart, end).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        if (_engine.SceneLoadCount != _loadsBefore) Figures.SceneLoadsMs.Add(Ms(work));
         bool inPlay = _frameInPlay && InPlay();
         if (inPlay)
         {

@@ -3,6 +3,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Common;
 
@@ -10,6 +11,7 @@ namespace AvenueRunner.Game.Common;
 public class HUDFPS : Component
 {
     public UiText text;
+    [ContentRange(0.05, 10, Unit = "s")]
     public float frequency = 0.3f;
 
     public int FramesPerSec { get; set; }

@@ -1,4 +1,5 @@
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Frontend;
 
@@ -7,6 +8,7 @@ public sealed class CharacterData
 {
     public string name = "";
     public SceneObject player;
+    [ContentRange(0, 1_000_000, Unit = "coins")]
     public int price;
     public bool isUnLock;
 }

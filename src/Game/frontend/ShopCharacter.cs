@@ -8,6 +8,7 @@ using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Frontend;
 
@@ -32,6 +33,7 @@ public class ShopCharacter : Component
     {
         public ScreenText guiText;
         public string text = "";
+        [ContentRange(0, 512, Unit = "pixels")]
         public int fontSize;
         public Color fontColor = Color.White;
         public FontStyle fontStyle;
@@ -90,10 +92,9 @@ public class ShopCharacter : Component
                 players[i].isUnLock = true;
                 continue;
             }
-            string stored = Engine.Preferences.GetString(PlayerKeyPrefix + i);
-            Engine.Log.Info(stored);
-            // A value that is not a boolean word (never written by the game) counts as locked.
-            players[i].isUnLock = stored.Length != 0 && bool.TryParse(stored.Trim(), out bool unlocked) && unlocked;
+            Engine.Log.Info(Engine.Preferences.GetString(PlayerKeyPrefix + i));
+            // One reader of the stored words for every screen (a value that is not one counts as locked).
+            players[i].isUnLock = GameData.IsPlayerUnlocked(Engine, i);
         }
         StartRoutine(WaitInput());
     }

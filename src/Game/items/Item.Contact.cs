@@ -125,6 +125,13 @@ public partial class Item
         PullArrived = false;
         while (true)
         {
+            // The character (and its magnet) is destroyed when the player leaves the game screen: a pull
+            // towards where it stood would count the coin on the title. The coin stays where it got to.
+            if (!targetObj.IsAlive())
+            {
+                useAbsorb = false;
+                yield break;
+            }
             var run = GameAttribute.gameAttribute!;
             var factor = run.speed * 2f * Engine.Clock.smoothDeltaTime;
             var pos = MathUtil.Lerp(Transform.position, targetObj.Transform.position, factor);

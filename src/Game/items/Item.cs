@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Items;
 
@@ -23,11 +24,16 @@ public partial class Item : Component
         Moving_Obstacle = 8,
     }
 
+    [ContentRange(0, 1000, Unit = "coins")]
     public float scoreAdd;
+    [ContentRange(0, 100, Unit = "lives")]
     public int decreaseLife;
     public int itemID;
+    [ContentRange(0, 30, Unit = "m/s")]
     public float speedMove;
+    [ContentRange(0, 300, Unit = "s")]
     public float duration;
+    [ContentRange(0, 30, Unit = "(a sprint's speed in m/s, or the coin multiplier)")]
     public float itemEffectValue;
     public ItemRotate? itemRotate;
     public SceneObject? effectHit;
@@ -60,6 +66,18 @@ public partial class Item : Component
         itemActive = false;
         Transform.position = ParkingPosition;
         Transform.SetParent(null, keepWorld: true);
+        StopInPlay();
+    }
+
+    /// <summary>
+    /// Ends a moving obstacle's drive and a magnet pull, when the item is reset or goes back to its pool:
+    /// left running, they would act on the item's next floor (a car laid again drives at once, a pulled
+    /// coin flies on and is counted in a run that never touched it).
+    /// </summary>
+    public void StopInPlay()
+    {
+        StopAllRoutines();
         useAbsorb = false;
+        PullArrived = false;
     }
 }

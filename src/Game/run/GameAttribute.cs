@@ -4,13 +4,16 @@ using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Run;
 
 /// <summary>The state of the current run: speed, life, distance, coins and the run flags.</summary>
 public class GameAttribute : Component
 {
+    [ContentRange(1, 30, Unit = "m/s")]
     public float starterSpeed = 5f;
+    [ContentRange(1, 100, Unit = "lives", Whole = true)]
     public float starterLife = 1f;
     public float distance;
     public float coin;
@@ -64,6 +67,9 @@ public class GameAttribute : Component
         deleyDetect = false;
         life = starterLife;
         speed = starterSpeed;
+        // A run left by the pause panel (restart or home) never reached the result, where the driver clears
+        // its steps; carried over, they would bring the old ramp speed back at a sprint's end or a revival.
+        GameController.instace?.ClearSpeedSteps();
         ResetManagers();
     }
 

@@ -6,6 +6,7 @@ using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Run;
 
@@ -18,11 +19,15 @@ public class GameController : Component
 {
     public PatternSystem patSysm;
     public CameraFollow cameraFol;
+    [ContentRange(10, 100_000, Unit = "m")]
     public float speedAddEveryDistance = 300f;
+    [ContentRange(0, 10, Unit = "m/s")]
     public float speedAdd = 0.5f;
+    [ContentRange(1, 30, Unit = "m/s")]
     public float speedMax = 20f;
     public int selectPlayer;
     public SceneObject[] playerPref;
+    [ContentRange(-1000, 1000, Unit = "m")]
     public Vector3 posStart;
     public bool previewProgressBar;
     public bool useShowPercent;
@@ -111,6 +116,12 @@ public class GameController : Component
         double banked = Math.Truncate((double)run.coin);
         long sum = GameData.LoadCoin(Engine) + (long)Math.Clamp(banked, 0d, int.MaxValue);
         GameData.SaveCoin(Engine, (int)Math.Min(sum, int.MaxValue));
+        ClearSpeedSteps();
+    }
+
+    /// <summary>Forgets the speed steps of the run: a fresh run starts its ramp from nothing.</summary>
+    public void ClearSpeedSteps()
+    {
         distanceCheck = 0f;
         countAddSpeed = 0;
     }

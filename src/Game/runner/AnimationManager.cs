@@ -1,6 +1,7 @@
 using AvenueRunner.Game.Run;
 using AvenueRunner.Platform.Animation;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Runner;
 
@@ -14,6 +15,7 @@ public class AnimationManager : Component
     public class AnimationSet
     {
         public AnimationClip? animation;
+        [ContentRange(0.05, 20, Unit = "times the clip's speed")]
         public float speedAnimation = 1f;
     }
 
@@ -53,7 +55,10 @@ public class AnimationManager : Component
     protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;
-        default_Speed_Run = GameAttribute.gameAttribute?.speed ?? 0f;
+        // The speed a run starts at, not the live speed: the character is spawned before the play screen
+        // resets the run, so after a fast run the live speed is still that run's last one.
+        var run = GameAttribute.gameAttribute;
+        default_Speed_Run = run != null ? run.starterSpeed : 0f;
         animationState = RunState;
     }
 

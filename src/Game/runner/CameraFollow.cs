@@ -4,6 +4,7 @@ using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Runner;
 
@@ -11,8 +12,11 @@ namespace AvenueRunner.Game.Runner;
 public class CameraFollow : Component
 {
     public SceneObject? target;
+    [ContentRange(-89, 89, Unit = "degrees")]
     public float angle = 15f;
+    [ContentRange(-100, 100, Unit = "m")]
     public float distance = -4f;
+    [ContentRange(-100, 100, Unit = "m")]
     public float height = 2.5f;
     public Vector3 posCamera;
     public Vector3 angleCam;

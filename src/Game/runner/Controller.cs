@@ -10,6 +10,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Runner;
 
@@ -25,7 +26,9 @@ public class Controller : Component
 
     public SceneObject magnet;
     public float speedMove = 5f;
+    [ContentRange(1, 200, Unit = "m/s²")]
     public float gravity = 20f;
+    [ContentRange(1, 50, Unit = "m/s")]
     public float jumpValue = 8f;
     public bool isRoll;
     public bool isDoubleJump;
@@ -312,11 +315,16 @@ public class Controller : Component
             return;
         }
         // The arrow keys stand for A, D, W and S on the desktop.
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) Command(DirectionInput.Left);
-        else if (input.GetKey(Key.D) || input.GetKey(Key.Right)) Command(DirectionInput.Right);
-        else if (input.GetKey(Key.W) || input.GetKey(Key.Up)) Command(DirectionInput.Up);
-        else if (input.GetKey(Key.S) || input.GetKey(Key.Down)) Command(DirectionInput.Down);
+        if (Held(input, Key.A, Key.Left)) Command(DirectionInput.Left);
+        else if (Held(input, Key.D, Key.Right)) Command(DirectionInput.Right);
+        else if (Held(input, Key.W, Key.Up)) Command(DirectionInput.Up);
+        else if (Held(input, Key.S, Key.Down)) Command(DirectionInput.Down);
     }
+
+    // A tap shorter than a frame is already up again when the reader looks: it went down this frame, so
+    // it counts as held for this frame, or it would arm the reader and give no command.
+    private static bool Held(InputState input, Key key, Key alternative) =>
+        input.GetKey(key) || input.GetKeyDown(key) || input.GetKey(alternative) || input.GetKeyDown(alternative);
 
     private void Command(DirectionInput command)
     {
@@ -363,6 +371,13 @@ public class Controller : Component
             if (a > -45f && a < 45f) return DirectionInput.Left;
             if (a >= 45f) return DirectionInput.Down;
             if (a <= -45f) return DirectionInput.Up;
+            return DirectionInput.Null;
+        }
+        // Straight up or down: the angle's quotient is infinite, and no row of the table below takes it.
+        if (dx == 0f)
+        {
+            if (dy > SwipeMin) return DirectionInput.Up;
+            if (dy < -SwipeMin) return DirectionInput.Down;
             return DirectionInput.Null;
         }
         if (dy > SwipeMin && dx > 0f)

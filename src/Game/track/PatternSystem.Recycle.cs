@@ -123,6 +123,7 @@ public partial class PatternSystem
     private void StripFirstItem(QueueFloor floor)
     {
         Item item = floor.getItem[0];
+        item.StopInPlay();
         item.itemActive = false;
         item.Transform.SetParent(null, keepWorld: true);
         item.Transform.position = posStart;

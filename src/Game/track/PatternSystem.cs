@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Track;
 
@@ -15,23 +16,37 @@ public partial class PatternSystem : Component
     internal const int DefaultBuildingSlots = 8;
     internal const int DefaultItemSlots = 31;
 
+    [ContentRange(0, 255, Unit = "(a pattern index)")]
     public int defaulPattern = 0;
     public bool isRandomPattern = false;
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosBuilding_Left = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosBuilding_Right = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosItem_Left = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosItem_SubLeft = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosItem_Middle = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosItem_SubRight = new();
+    [ContentCount(1, 64, Unit = "slots"), ContentRange(-1000, 1000, Unit = "m")]
     public List<Vector3> defaultPosItem_Right = new();
+    [ContentCount(0, 64, Unit = "templates")]
     public List<SceneObject> building_Pref = new();
+    [ContentCount(0, 64, Unit = "templates")]
     public List<SceneObject> item_Pref = new();
     public SceneObject? spawnObj_Pref;
     public SceneObject? floor_Pref;
+    [ContentCount(1, 256, Unit = "patterns")]
     public List<SetBuilding> patternBuilding = new();
+    [ContentCount(1, 256, Unit = "patterns")]
     public List<SetItem> patternItem = new();
     public int[]? amountBuildingSpawn;
     public int[]? amountItemSpawn;
+    // The ring must reach past the far clip (125 m, four floors); each floor clones its pools' share again.
+    [ContentRange(2, 8, Unit = "floors")]
     public int amountFloorSpawn = 4;
     public float nextPosFloor = 32f;
     public bool loadingComplete;

@@ -24,7 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineLog _log;
     private readonly SceneShader _shader;
     private readonly TextureCache _textures;
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Draws between two sweeps of the GPU copies of assets that are gone.</summary>
+    public const int SweepEvery = 600;
+
+    private readonly GpuAssetCache<EngineMesh, GpuMesh> _meshes = new(static g => g.Dispose());
     private readonly Dictionary<StaticGroup, MergedGroup> _groups = new(ReferenceEqualityComparer.Instance);
     private readonly List<StaticGroup> _staleGroups = new();
     private readonly Dictionary<EngineMaterial, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
@@ -60,9 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Meshes on the GPU.</summary>
+    public int MeshCount => _meshes.Count;
+
     public void Draw(Engine engine)
     {
         _frame++;
+        if (_frame % SweepEvery == 0) Sweep();
         LastDrawCalls = 0; LastTriangles = 0; LastInstancedObjects = 0;
         var world = engine.Rendering;
         var cam = world.MainCamera;
@@ -147,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private GpuMesh MeshFor(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var gpu))
+        if (_meshes.TryGet(mesh, out var gpu))
         {
             if (gpu.SourceVersion != mesh.Version)
             {
@@ -158,18 +165,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         gpu = GpuMesh.Upload(mesh.vertices, mesh.normals, mesh.uvs, mesh.triangles, mesh.vertices.Length, mesh.triangles.Length);
         gpu.SourceVersion = mesh.Version;
-        _meshes[mesh] = gpu;
+        _meshes.Add(mesh, gpu);
         return gpu;
     }
 
-    private readonly Dictionary<EngineMaterial, int> _materialIds = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Releases the GPU copies of meshes and textures that have been collected (a replaced scene's own), and the
+    /// welding buffers of materials no merged group uses any more, which would otherwise keep those materials
+    /// and their textures alive.
+    /// </summary>
+    public void Sweep()
+    {
+        _unusedBuilders.Clear();
+        foreach (var (material, _) in _mergeBuilders)
+            if (!InSomeGroup(material)) _unusedBuilders.Add(material);
+        foreach (var material in _unusedBuilders) _mergeBuilders.Remove(material);
+        _unusedBuilders.Clear();
+        _meshes.Sweep();
+        _textures.Sweep();
+    }
+
+    private bool InSomeGroup(EngineMaterial material)
+    {
+        foreach (var (_, merged) in _groups)
+            foreach (var (_, m) in merged.Parts)
+                if (ReferenceEquals(m, material)) return true;
+        return false;
+    }
+
+    private readonly List<EngineMaterial> _unusedBuilders = new();
+    // Weak: a material's key lives as long as the material, no longer.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineMaterial, object> _materialIds = new();
+    private int _lastMaterialId;
 
     private int MaterialKey(EngineMaterial m)
     {
-        if (_materialIds.TryGetValue(m, out int id)) return id;
-        id = _materialIds.Count + 1;
-        _materialIds[m] = id;
-        return id;
+        if (_materialIds.TryGetValue(m, out var id)) return (int)id;
+        int fresh = ++_lastMaterialId;
+        _materialIds.Add(m, fresh);
+        return fresh;
     }
 
     // ---------------------------------------------------------------- drawing
@@ -302,7 +336,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _meshes.Values) g.Dispose();
         _meshes.Clear();
         foreach (var g in _groups.Values) g.Dispose();
         _groups.Clear();

@@ -4,42 +4,57 @@ using EngineTexture = AvenueRunner.Platform.Rendering.Texture;
 
 namespace AvenueRunner.Platform.Raylib.Drawing;
 
-/// <summary>Engine textures on the GPU, uploaded once per version; null draws as plain white.</summary>
+/// <summary>
+/// Engine textures on the GPU, uploaded once per version; null draws as plain white. Content's textures are
+/// shared by every load of the scene, so a reload uploads nothing again; a texture that is gone has its GPU
+/// copy released at the next <see cref="Sweep"/>.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<EngineTexture, Entry> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuAssetCache<EngineTexture, Entry> _map;
     private readonly Texture2D _white = new()
     {
         Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
+    public TextureCache()
+    {
+        _map = new GpuAssetCache<EngineTexture, Entry>(e =>
+        {
+            if (e.Gpu.Id != _white.Id) UnloadTexture(e.Gpu);
+        });
+    }
+
     public Texture2D White => _white;
+
+    /// <summary>Textures on the GPU.</summary>
+    public int Count => _map.Count;
 
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture == null) return _white;
-        if (_map.TryGetValue(texture, out var e))
+        if (_map.TryGet(texture, out var e))
         {
             if (e.Version == texture.Version && e.Filtered == texture.filtered) return e.Gpu;
-            if (e.Gpu.Width == texture.width && e.Gpu.Height == texture.height && texture.rgba.Length == texture.width * texture.height * 4)
+            if (e.Gpu.Id != _white.Id && e.Gpu.Width == texture.width && e.Gpu.Height == texture.height)
             {
                 fixed (byte* p = texture.rgba) UpdateTexture(e.Gpu, p);
                 SetTextureFilter(e.Gpu, texture.filtered ? TextureFilter.Bilinear : TextureFilter.Point);
-                e = e with { Version = texture.Version, Filtered = texture.filtered };
-                _map[texture] = e;
+                e.Version = texture.Version;
+                e.Filtered = texture.filtered;
                 return e.Gpu;
             }
-            UnloadTexture(e.Gpu);
-            _map.Remove(texture);
         }
         var gpu = Load(texture);
-        _map[texture] = new Entry(gpu, texture.Version, texture.filtered);
+        _map.Add(texture, new Entry { Gpu = gpu, Version = texture.Version, Filtered = texture.filtered });
         return gpu;
     }
 
+    /// <summary>Releases the GPU copies of textures that have been collected.</summary>
+    public int Sweep() => _map.Sweep();
+
     private Texture2D Load(EngineTexture texture)
     {
-        if (texture.width <= 0 || texture.height <= 0 || texture.rgba.Length < texture.width * texture.height * 4) return _white;
         Texture2D gpu;
         fixed (byte* p = texture.rgba)
         {
@@ -51,12 +66,12 @@ internal sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
-    public void Dispose()
-    {
-        foreach (var e in _map.Values)
-            if (e.Gpu.Id != _white.Id) UnloadTexture(e.Gpu);
-        _map.Clear();
-    }
+    public void Dispose() => _map.Clear();
 
-    private readonly record struct Entry(Texture2D Gpu, int Version, bool Filtered);
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public bool Filtered;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Animation;
 
@@ -12,6 +13,7 @@ public sealed class AnimationCurve3
     public string path = "";
     public CurveProperty property;
     /// <summary>Keys in increasing time.</summary>
+    [ContentCount(1, 4096, Unit = "keys")]
     public List<Keyframe3> keys = new();
 
     public AnimationCurve3() { }

@@ -8,7 +8,7 @@ namespace AvenueRunner.Platform.Animation;
 /// and advanced by the animation system once per frame, after the routines and contacts. Clips share
 /// one layer: playing one stops the others, a cross-fade fades the others out.
 /// </summary>
-public sealed class ClipAnimation : Component
+public sealed class ClipAnimation : Component, ISlotted
 {
     public List<AnimationClip> clips = new();
     /// <summary>Name of a clip started whenever the component is enabled, or null.</summary>
@@ -25,6 +25,7 @@ public sealed class ClipAnimation : Component
 
     // Position in the animation system's list plus one (0 = not in it); a clone starts outside it.
     [RuntimeState] internal int SystemSlot;
+    int ISlotted.Slot { get => SystemSlot; set => SystemSlot = value; }
 
     /// <summary>True while any clip plays.</summary>
     public bool isPlaying

@@ -2,13 +2,14 @@ using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Platform.Audio;
 
-/// <summary>A sound as float samples in −1..1, interleaved by channel.</summary>
+/// <summary>A sound as float samples in −1..1, interleaved by channel. Content's clips are frozen (shared by every
+/// scene of the process): <see cref="MarkChanged"/> then throws, and the samples are to be read only.</summary>
 public sealed class AudioClip : ISharedAsset
 {
-    public string name;
-    public float[] samples;
-    public int sampleRate;
-    public int channels;
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int sampleRate;
+    public readonly int channels;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
@@ -30,7 +31,16 @@ public sealed class AudioClip : ISharedAsset
 
     /// <summary>Grows on <see cref="MarkChanged"/>; a device reloads the clip then.</summary>
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        if (IsFrozen) throw new InvalidOperationException($"the clip \"{name}\" is shared content and cannot change");
+        Version++;
+    }
+
+    /// <summary>Whether the clip has been made read-only.</summary>
+    public bool IsFrozen { get; private set; }
+
+    public void Freeze() => IsFrozen = true;
 
     /// <summary>The samples as a 16-bit PCM WAV file (what most audio libraries load from memory).</summary>
     public byte[] ToWav()

@@ -1,4 +1,5 @@
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Audio;
 
@@ -6,6 +7,7 @@ namespace AvenueRunner.Platform.Audio;
 public sealed class MusicSource : Component
 {
     public AudioClip? clip;
+    [ContentRange(0, 1)]
     public float volume = 1f;
     public bool loop = true;
     /// <summary>Starts playing when the component becomes enabled.</summary>

@@ -6,31 +6,25 @@ using AvenueRunner.Platform.Scene;
 namespace AvenueRunner.Platform.Content;
 
 /// <summary>
-/// Builds scene objects, templates and assets from content files (JSON with comments).
+/// Places a <see cref="ContentSnapshot"/> into an engine: makes its scene objects, templates and components and
+/// sets their fields. Nothing is parsed or generated here — the snapshot holds the trees and the assets — so a
+/// scene load costs only the objects it makes.
 /// <code>
-/// {
-///   "assets":    [ { "id": "red", "kind": "material", ... } ],          // made on first use by a registered factory
-///   "templates": [ { "id": "coin", "name": "Coin", "tag": "Item",
+/// { "templates": [ { "id": "coin", "name": "Coin", "tag": "Item",
 ///                    "position": [0, 0.5, 0], "euler": [0, 0, 0], "scale": [1, 1, 1], "active": true,
 ///                    "components": [ { "type": "BoxCollider", "id": "coinBox", "isTrigger": true, "size": [1, 1, 1] } ],
 ///                    "children": [ ... ] } ],
-///   "objects":   [ ... the same shape, placed in the scene ... ]
-/// }
+///   "objects":   [ ... the same shape, placed in the scene; "parent": "@id" hangs one under an object of another file ... ],
+///   "patches":   [ { "component": "@id", "field": value, ... } ] }
 /// </code>
 /// Component fields are set by name; references are "@id" (an object, a component, or an asset; a
 /// component-typed field given an object id takes that object's component of the field's type).
-/// Hooks run only after <see cref="Complete"/> has set every field of every file.
+/// Hooks run only after every field of every file is set.
 /// </summary>
-public sealed class ContentLoader
+public sealed class ContentLoader : ISceneReferences
 {
     private readonly Engine _engine;
-    private readonly Dictionary<string, Type> _componentTypes;
-    private readonly HashSet<string> _ambiguous;
-    private readonly Dictionary<string, Func<JsonTree, ContentLoader, object>> _factories = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Func<JsonTree, ContentLoader, string, object?>> _converters = new();
-    private readonly Dictionary<string, JsonTree> _assetDefs = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+    private readonly ContentSnapshot _snapshot;
     private readonly Dictionary<string, SceneObject> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Component> _components = new(StringComparer.Ordinal);
     private readonly List<(Component Target, JsonTree Def)> _pendingFields = new();
@@ -38,57 +32,68 @@ public sealed class ContentLoader
     private readonly List<JsonTree> _patches = new();
     private readonly List<(SceneObject Child, JsonTree Parent)> _reparent = new();
     private readonly Dictionary<string, JsonTree> _objectDefs = new(StringComparer.Ordinal);
+    // Definitions being built right now, outermost first: a "like" of one of them would copy itself forever.
+    private readonly HashSet<JsonTree> _expanding = new(ReferenceEqualityComparer.Instance);
+    // Where each field was set and what each component was made from: kept only while the checks are to run.
+    private readonly Dictionary<(object Target, string Field), JsonTree>? _setAt;
+    private readonly Dictionary<Component, JsonTree>? _componentDefs;
     private int _likeDepth;
+    private int _objectsMade;
 
-    public ContentLoader(Engine engine, params Assembly[] componentAssemblies)
+    /// <summary>Most scene objects and templates one load may make (copies made by "like" included). The
+    /// game's content makes a few thousand; a chain of "like" copies could otherwise grow without end.</summary>
+    public const int MaxObjects = 50_000;
+
+    private ContentLoader(Engine engine, ContentSnapshot snapshot)
     {
         _engine = engine;
-        _componentTypes = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var assemblies = componentAssemblies.Append(typeof(Component).Assembly).Distinct();
-        var ambiguous = new HashSet<string>();
-        foreach (var asm in assemblies)
-            foreach (var t in asm.GetTypes())
-            {
-                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                if (!_componentTypes.TryAdd(t.Name, t)) ambiguous.Add(t.Name);
-                _componentTypes[t.FullName!] = t;
-            }
-        foreach (var name in ambiguous) _componentTypes.Remove(name);
-        _ambiguous = ambiguous;
+        _snapshot = snapshot;
+        if (!snapshot.Checked && snapshot.Recipes.Checks.Count > 0)
+        {
+            _setAt = new(new TargetFieldComparer());
+            _componentDefs = new(ReferenceEqualityComparer.Instance);
+        }
     }
 
     public Engine Engine => _engine;
+    public ContentSnapshot Snapshot => _snapshot;
     public IReadOnlyDictionary<string, SceneObject> Objects => _objects;
 
-    /// <summary>Registers how an asset of <paramref name="kind"/> ("mesh", "texture", ...) is made from its definition.</summary>
-    public void RegisterAssetKind(string kind, Func<JsonTree, ContentLoader, object> factory) => _factories[kind] = factory;
+    /// <summary>The content value that last set <paramref name="field"/> of <paramref name="target"/> (a component
+    /// or an object made from content, such as a list entry), or null when content left the field alone. Known
+    /// while the checks run.</summary>
+    public JsonTree? SetAt(object target, string field) => _setAt != null && _setAt.TryGetValue((target, field), out var node) ? node : null;
 
-    /// <summary>Registers a content notation for values of <paramref name="type"/> (it is asked before the built-in rules;
-    /// it returns null to leave the value to them).</summary>
-    public void RegisterConverter(Type type, Func<JsonTree, ContentLoader, string, object?> convert) => _converters[type] = convert;
+    /// <summary>The definition a component was made from. Known while the checks run.</summary>
+    public JsonTree? DefinitionOf(Component component) => _componentDefs != null && _componentDefs.TryGetValue(component, out var def) ? def : null;
 
-    public void LoadFile(string path) => Load(path, File.ReadAllBytes(path));
+    /// <summary>Every component content made, with its definition, in the order made. Known while the checks run.</summary>
+    public IEnumerable<KeyValuePair<Component, JsonTree>> ComponentDefinitions =>
+        _componentDefs ?? Enumerable.Empty<KeyValuePair<Component, JsonTree>>();
 
-    public void Load(string fileName, byte[] utf8)
+    /// <summary>Makes every object of <paramref name="snapshot"/> in <paramref name="engine"/>, sets every field, then
+    /// runs the creation and enable hooks of the scene objects. Throws <see cref="ContentException"/> for content
+    /// that cannot be placed (an unknown component, a bad reference, a field of the wrong type).</summary>
+    public static ContentLoader Place(Engine engine, ContentSnapshot snapshot)
     {
-        var root = JsonTree.Parse(fileName, utf8);
-        if (!root.IsObject) throw root.Error("(file)", "the top level must be an object");
+        var loader = new ContentLoader(engine, snapshot);
+        foreach (var file in snapshot.Files) loader.PlaceFile(file.Root);
+        loader.Complete();
+        return loader;
+    }
+
+    private void PlaceFile(JsonTree root)
+    {
+        // The snapshot checked the sections; assets live in the snapshot.
         foreach (var (key, value) in root.Members)
         {
             switch (key)
             {
-                case "assets":
-                    foreach (var def in ListOf(value, key))
-                    {
-                        string id = Required(def, "id").AsString("id");
-                        if (!_assetDefs.TryAdd(id, def)) throw def.Error("id", $"the asset id \"{id}\" is used twice");
-                    }
-                    break;
                 case "templates":
-                    foreach (var def in ListOf(value, key)) BuildObject(def, null, template: true);
+                    foreach (var def in value.Items) BuildObject(def, null, template: true);
                     break;
                 case "objects":
-                    foreach (var def in ListOf(value, key))
+                    foreach (var def in value.Items)
                     {
                         var o = BuildObject(def, null, template: false);
                         if (def["parent"] is { } parentNode) _reparent.Add((o, parentNode));
@@ -96,21 +101,18 @@ public sealed class ContentLoader
                     }
                     break;
                 case "patches":
-                    foreach (var def in ListOf(value, key)) _patches.Add(def);
+                    foreach (var def in value.Items) _patches.Add(def);
                     break;
-                default:
-                    throw value.Error(key, "unknown section (expected assets, templates, objects or patches)");
             }
         }
     }
 
-    /// <summary>Sets every pending field, then runs the creation and enable hooks of the scene objects.</summary>
-    public void Complete()
+    private void Complete()
     {
         // Top-level objects may hang under an object of another file: { "parent": "@id", ... }
         foreach (var (child, parentNode) in _reparent)
         {
-            var parent = (SceneObject)Reference(parentNode, RefId(parentNode, "parent"), typeof(SceneObject), "parent");
+            var parent = (SceneObject)Convert(parentNode, typeof(SceneObject), "parent")!;
             if (parent.IsTemplate) throw parentNode.Error("parent", "a scene object cannot hang under a template");
             child.Transform.SetParent(parent.Transform, keepWorld: false);
         }
@@ -120,13 +122,18 @@ public sealed class ContentLoader
         // A patch sets more fields on a component made elsewhere: { "component": "@id", "field": value, ... }
         foreach (var patch in _patches)
         {
-            var refNode = Required(patch, "component");
+            var refNode = ContentValues.Required(patch, "component");
             string r = refNode.AsString("component");
             if (!r.StartsWith('@') || !_components.TryGetValue(r[1..], out var target))
                 throw refNode.Error("component", $"\"{r}\" is not a component id (\"@id\")");
             SetFields(target, patch, skip: "component");
         }
         _patches.Clear();
+        if (_setAt != null)
+        {
+            foreach (var check in _snapshot.Recipes.Checks) check(this);
+            _snapshot.Checked = true;
+        }
         foreach (var root in _sceneRoots) _engine.FinishBuilding(root);
         _sceneRoots.Clear();
     }
@@ -134,30 +141,8 @@ public sealed class ContentLoader
     public SceneObject GetObject(string id) =>
         _objects.TryGetValue(id, out var o) ? o : throw new KeyNotFoundException($"no object with id \"{id}\"");
 
-    /// <summary>The asset with this id, made on first use.</summary>
-    public object GetAsset(string id, JsonTree? usedAt = null, string field = "")
-    {
-        if (_assets.TryGetValue(id, out var made)) return made;
-        if (!_assetDefs.TryGetValue(id, out var def))
-        {
-            if (usedAt != null) throw usedAt.Error(field, $"no asset with id \"{id}\"");
-            throw new KeyNotFoundException($"no asset with id \"{id}\"");
-        }
-        if (!_building.Add(id)) throw def.Error("id", $"the asset \"{id}\" refers to itself");
-        string kind = Required(def, "kind").AsString("kind");
-        if (!_factories.TryGetValue(kind, out var factory)) throw def.Error("kind", $"unknown asset kind \"{kind}\"");
-        object asset;
-        try { asset = factory(def, this); }
-        catch (Exception ex) when (ex is not ContentException) { throw def.Error(kind, ex.Message); }
-        finally { _building.Remove(id); }
-        _assets[id] = asset;
-        return asset;
-    }
-
-    public static JsonTree Required(JsonTree obj, string key) => obj[key] ?? throw obj.Error(key, "is missing");
-
-    private static List<JsonTree> ListOf(JsonTree node, string field) =>
-        node.Kind == JsonTree.NodeKind.Array ? node.Items : throw node.Error(field, "expected a list");
+    /// <summary>The asset with this id, from the snapshot.</summary>
+    public object GetAsset(string id) => _snapshot.GetAsset(id);
 
     private SceneObject BuildObject(JsonTree def, SceneObject? parent, bool template)
     {
@@ -168,7 +153,11 @@ public sealed class ContentLoader
             string lr = likeNode.AsString("like");
             if (!lr.StartsWith('@') || !_objectDefs.TryGetValue(lr[1..], out like))
                 throw likeNode.Error("like", $"\"{lr}\" names no object defined before it (\"@id\")");
+            if (_expanding.Contains(like))
+                throw likeNode.Error("like", $"\"{lr}\" holds this object, so the copy would hold itself without end");
         }
+        if (++_objectsMade > MaxObjects)
+            throw def.Error("object", $"the content makes more than {MaxObjects} objects (a \"like\" copying objects that copy others?)");
         string name = def["name"]?.AsString("name") ?? like?["name"]?.AsString("name") ?? def["id"]?.AsString("id") ?? "Object";
         var o = template ? _engine.CreateTemplate(name, parent) : _engine.CreateObject(name, parent, deferHooks: true);
         if (def["id"] is { } idNode && _likeDepth == 0)
@@ -177,14 +166,24 @@ public sealed class ContentLoader
             if (!_objects.TryAdd(id, o)) throw idNode.Error("id", $"the object id \"{id}\" is used twice");
             _objectDefs[id] = def;
         }
-        if (like != null)
+        _expanding.Add(def);
+        if (like != null) _expanding.Add(like);
+        try
         {
-            // A copy of another definition's tree; ids inside the copy are not registered again.
-            _likeDepth++;
-            try { ApplyDefinition(o, like, template); }
-            finally { _likeDepth--; }
+            if (like != null)
+            {
+                // A copy of another definition's tree; ids inside the copy are not registered again.
+                _likeDepth++;
+                try { ApplyDefinition(o, like, template); }
+                finally { _likeDepth--; }
+            }
+            ApplyDefinition(o, def, template);
         }
-        ApplyDefinition(o, def, template);
+        finally
+        {
+            _expanding.Remove(def);
+            if (like != null) _expanding.Remove(like);
+        }
         return o;
     }
 
@@ -202,10 +201,10 @@ public sealed class ContentLoader
             {
                 case "id": case "name": case "tag": case "position": case "euler": case "scale": case "active": case "like": case "parent": break;
                 case "components":
-                    foreach (var cdef in ListOf(value, key)) AddComponent(o, cdef);
+                    foreach (var cdef in ContentValues.ListOf(value, key)) AddComponent(o, cdef);
                     break;
                 case "children":
-                    foreach (var child in ListOf(value, key)) BuildObject(child, o, template);
+                    foreach (var child in ContentValues.ListOf(value, key)) BuildObject(child, o, template);
                     break;
                 default: throw value.Error(key, $"unknown key on object \"{name}\"");
             }
@@ -214,13 +213,15 @@ public sealed class ContentLoader
 
     private void AddComponent(SceneObject o, JsonTree def)
     {
-        var typeNode = Required(def, "type");
+        var typeNode = ContentValues.Required(def, "type");
         string typeName = typeNode.AsString("type");
-        if (!_componentTypes.TryGetValue(typeName, out var type))
-            throw typeNode.Error("type", _ambiguous.Contains(typeName)
+        var recipes = _snapshot.Recipes;
+        if (!recipes.TryComponentType(typeName, out var type))
+            throw typeNode.Error("type", recipes.IsAmbiguous(typeName)
                 ? $"the component type name \"{typeName}\" is ambiguous; write its full name"
                 : $"unknown component type \"{typeName}\"");
         var c = o.AddComponent(type);
+        if (_componentDefs != null) _componentDefs[c] = def;
         if (def["id"] is { } idNode && _likeDepth == 0)
         {
             string id = idNode.AsString("id");
@@ -229,164 +230,64 @@ public sealed class ContentLoader
         _pendingFields.Add((c, def));
     }
 
-    private void SetFields(object target, JsonTree def, string? skip = null)
+    private void SetFields(Component target, JsonTree def, string? skip = null)
     {
         var type = target.GetType();
-        foreach (var (key, value) in def.Members)
+        var members = def.Members;
+        for (int i = 0; i < members.Count; i++)
         {
-            if (key == skip) continue;
-            if (target is Component && key is "type" or "id") continue;
-            if (target is Component comp && key == "enabled") { comp.Enabled = value.AsBool(key); continue; }
-            var field = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
-            if (field != null)
-            {
-                field.SetValue(target, Convert(value, field.FieldType, $"{type.Name}.{key}"));
-                continue;
-            }
-            var prop = type.GetProperty(key, BindingFlags.Instance | BindingFlags.Public);
-            if (prop != null && prop.CanWrite)
-            {
-                prop.SetValue(target, Convert(value, prop.PropertyType, $"{type.Name}.{key}"));
-                continue;
-            }
-            throw value.Error($"{type.Name}.{key}", $"{type.Name} has no field \"{key}\"");
+            var (key, value) = members[i];
+            if (key == skip || key is "type" or "id") continue;
+            if (key == "enabled") { target.Enabled = value.AsBool(key); continue; }
+            var member = _snapshot.Recipes.Member(type, key);
+            string field = $"{type.Name}.{key}";
+            if (member == null) throw value.Error(field, $"{type.Name} has no field \"{key}\"");
+            ContentValues.CheckBounds(member, value, field);
+            if (member is FieldInfo f) f.SetValue(target, Convert(value, f.FieldType, field));
+            else ((PropertyInfo)member).SetValue(target, Convert(value, ((PropertyInfo)member).PropertyType, field));
+            if (_setAt != null) _setAt[(target, key)] = value;
         }
     }
 
-    /// <summary>Turns a content value into a value of <paramref name="type"/>.</summary>
-    public object? Convert(JsonTree node, Type type, string field)
-    {
-        var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable != null) return node.IsNull ? null : Convert(node, nullable, field);
-        if (node.IsNull)
-        {
-            if (type.IsValueType) throw node.Error(field, $"null is not a {type.Name}");
-            return null;
-        }
-        if (_converters.TryGetValue(type, out var custom) && custom(node, this, field) is { } made) return made;
-        if (node.Kind == JsonTree.NodeKind.String && node.Text!.StartsWith('@') && !type.IsValueType && type != typeof(string))
-            return Reference(node, node.Text[1..], type, field);
+    /// <summary>Turns a content value into a value of <paramref name="type"/>; "@id" names an object or a component of
+    /// this scene, or an asset of the snapshot.</summary>
+    public object? Convert(JsonTree node, Type type, string field) => _snapshot.Convert(node, type, field, this);
 
-        if (type == typeof(string)) return node.AsString(field);
-        if (type == typeof(bool)) return node.AsBool(field);
-        if (type == typeof(int)) return checked((int)WholeNumber(node, field));
-        if (type == typeof(long)) return (long)WholeNumber(node, field);
-        if (type == typeof(float)) return (float)node.AsNumber(field);
-        if (type == typeof(double)) return node.AsNumber(field);
-        if (type.IsEnum)
-        {
-            if (node.Kind == JsonTree.NodeKind.Number) return Enum.ToObject(type, (int)WholeNumber(node, field));
-            string s = node.AsString(field);
-            return Enum.TryParse(type, s, ignoreCase: false, out var ev) ? ev
-                : throw node.Error(field, $"\"{s}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-        if (type == typeof(Vector2)) { var f = Numbers(node, field, 2, 2); return new Vector2(f[0], f[1]); }
-        if (type == typeof(Vector3)) { var f = Numbers(node, field, 3, 3); return new Vector3(f[0], f[1], f[2]); }
-        if (type == typeof(Vector4)) { var f = Numbers(node, field, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Quaternion)) { var f = Numbers(node, field, 3, 3); return Transform.FromEuler(new Vector3(f[0], f[1], f[2])); }
-        if (type == typeof(Rect))
-        {
-            if (node.IsObject) return ConvertObject(node, type, field);
-            var f = Numbers(node, field, 4, 4);
-            return new Rect(f[0], f[1], f[2], f[3]);
-        }
-        if (type == typeof(Color)) return ParseColor(node, field);
-        if (type.IsArray)
-        {
-            var elem = type.GetElementType()!;
-            var items = ListOf(node, field);
-            var arr = Array.CreateInstance(elem, items.Count);
-            for (int i = 0; i < items.Count; i++) arr.SetValue(Convert(items[i], elem, $"{field}[{i}]"), i);
-            return arr;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var elem = type.GetGenericArguments()[0];
-            var items = ListOf(node, field);
-            var list = (System.Collections.IList)Activator.CreateInstance(type, items.Count)!;
-            for (int i = 0; i < items.Count; i++) list.Add(Convert(items[i], elem, $"{field}[{i}]"));
-            return list;
-        }
-        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
-            throw node.Error(field, $"expected a reference (\"@id\") to a {type.Name}, found {node.Describe()}");
-        if (node.IsObject) return ConvertObject(node, type, field);
-        throw node.Error(field, $"cannot make a {type.Name} from {node.Describe()}");
-    }
-
-    private object ConvertObject(JsonTree node, Type type, string field)
-    {
-        if (type.IsAbstract || type.IsInterface) throw node.Error(field, $"cannot make the abstract type {type.Name}");
-        object target = Activator.CreateInstance(type) ?? throw node.Error(field, $"cannot make a {type.Name}");
-        foreach (var (key, value) in node.Members)
-        {
-            var f = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
-            if (f == null) throw value.Error($"{field}.{key}", $"{type.Name} has no field \"{key}\"");
-            f.SetValue(target, Convert(value, f.FieldType, $"{field}.{key}"));
-        }
-        return target;
-    }
-
-    private object Reference(JsonTree node, string id, Type type, string field)
+    bool ISceneReferences.TryReference(JsonTree node, string id, Type type, string field, out object value)
     {
         if (_components.TryGetValue(id, out var comp))
         {
-            if (type.IsInstanceOfType(comp)) return comp;
-            if (type == typeof(SceneObject)) return comp.Owner;
-            if (type == typeof(Transform)) return comp.Transform;
-            throw node.Error(field, $"\"@{id}\" is a {comp.GetType().Name}, not a {type.Name}");
+            if (type.IsInstanceOfType(comp)) value = comp;
+            else if (type == typeof(SceneObject)) value = comp.Owner;
+            else if (type == typeof(Transform)) value = comp.Transform;
+            else throw node.Error(field, $"\"@{id}\" is a {comp.GetType().Name}, not a {type.Name}");
+            return true;
         }
         if (_objects.TryGetValue(id, out var obj))
         {
-            if (type.IsAssignableFrom(typeof(SceneObject))) return obj;
-            if (type == typeof(Transform)) return obj.Transform;
-            if (typeof(Component).IsAssignableFrom(type))
-                return obj.GetComponent(type) ?? throw node.Error(field, $"the object \"@{id}\" has no {type.Name}");
-            throw node.Error(field, $"\"@{id}\" is an object, not a {type.Name}");
+            if (type.IsAssignableFrom(typeof(SceneObject))) value = obj;
+            else if (type == typeof(Transform)) value = obj.Transform;
+            else if (typeof(Component).IsAssignableFrom(type))
+                value = obj.GetComponent(type) ?? throw node.Error(field, $"the object \"@{id}\" has no {type.Name}");
+            else throw node.Error(field, $"\"@{id}\" is an object, not a {type.Name}");
+            return true;
         }
-        if (_assetDefs.ContainsKey(id) || _assets.ContainsKey(id))
-        {
-            var asset = GetAsset(id, node, field);
-            return type.IsInstanceOfType(asset) ? asset : throw node.Error(field, $"\"@{id}\" is a {asset.GetType().Name}, not a {type.Name}");
-        }
-        throw node.Error(field, $"nothing has the id \"{id}\"");
+        value = null!;
+        return false;
     }
 
-    private static string RefId(JsonTree node, string field)
+    void ISceneReferences.FieldSet(object target, string key, JsonTree value)
     {
-        string r = node.AsString(field);
-        return r.StartsWith('@') ? r[1..] : throw node.Error(field, $"expected a reference (\"@id\"), found \"{r}\"");
+        if (_setAt != null) _setAt[(target, key)] = value;
     }
 
-    private static long WholeNumber(JsonTree node, string field)
+    /// <summary>Keys a target object by reference (content types may compare by value) and a field by name.</summary>
+    private sealed class TargetFieldComparer : IEqualityComparer<(object Target, string Field)>
     {
-        double d = node.AsNumber(field);
-        if (d != Math.Floor(d)) throw node.Error(field, $"expected a whole number, found {d}");
-        return (long)d;
-    }
+        public bool Equals((object Target, string Field) a, (object Target, string Field) b) =>
+            ReferenceEquals(a.Target, b.Target) && string.Equals(a.Field, b.Field, StringComparison.Ordinal);
 
-    public static float[] Numbers(JsonTree node, string field, int min, int max)
-    {
-        var items = ListOf(node, field);
-        if (items.Count < min || items.Count > max)
-            throw node.Error(field, min == max ? $"expected {min} numbers" : $"expected {min} to {max} numbers");
-        var f = new float[items.Count];
-        for (int i = 0; i < f.Length; i++) f[i] = (float)items[i].AsNumber($"{field}[{i}]");
-        return f;
-    }
-
-    public static Color ParseColor(JsonTree node, string field)
-    {
-        if (node.Kind == JsonTree.NodeKind.String)
-        {
-            string s = node.Text!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out uint v))
-            {
-                if (s.Length == 7) v = (v << 8) | 0xFF;
-                return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-            }
-            throw node.Error(field, $"\"{s}\" is not a colour (#rrggbb or #rrggbbaa)");
-        }
-        var f = Numbers(node, field, 3, 4);
-        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        public int GetHashCode((object Target, string Field) k) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Target), StringComparer.Ordinal.GetHashCode(k.Field));
     }
 }

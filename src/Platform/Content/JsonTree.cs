@@ -1,11 +1,17 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace AvenueRunner.Platform.Content;
 
-/// <summary>A parsed JSON value that remembers where it stood, so errors can name the line.</summary>
+/// <summary>A parsed JSON value that remembers where it stood, so errors can name the line. Read-only once
+/// parsed, so one tree can be shared by every scene built from it, on any thread.</summary>
 public sealed class JsonTree
 {
+    private readonly List<JsonTree> _items = new();
+    private readonly List<KeyValuePair<string, JsonTree>> _members = new();
+
     public enum NodeKind { Object, Array, String, Number, True, False, Null }
 
     private JsonTree(NodeKind kind, string file, int line) { Kind = kind; File = file; Line = line; }
@@ -15,8 +21,8 @@ public sealed class JsonTree
     public int Line { get; }
     public string? Text { get; private init; }
     public double Number { get; private init; }
-    public List<JsonTree> Items { get; } = new();
-    public List<KeyValuePair<string, JsonTree>> Members { get; } = new();
+    public IReadOnlyList<JsonTree> Items => _items;
+    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => _members;
 
     public bool IsNull => Kind == NodeKind.Null;
     public bool IsObject => Kind == NodeKind.Object;
@@ -25,7 +31,7 @@ public sealed class JsonTree
     {
         get
         {
-            foreach (var m in Members) if (m.Key == key) return m.Value;
+            foreach (var m in _members) if (m.Key == key) return m.Value;
             return null;
         }
     }
@@ -53,39 +59,113 @@ public sealed class JsonTree
         _ => Kind.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>The value as compact JSON, without its position: equal values give equal texts.</summary>
+    public string Canonical()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) Write(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void Write(Utf8JsonWriter w)
+    {
+        switch (Kind)
+        {
+            case NodeKind.Object:
+                w.WriteStartObject();
+                foreach (var (key, value) in _members)
+                {
+                    w.WritePropertyName(key);
+                    value.Write(w);
+                }
+                w.WriteEndObject();
+                break;
+            case NodeKind.Array:
+                w.WriteStartArray();
+                foreach (var item in _items) item.Write(w);
+                w.WriteEndArray();
+                break;
+            case NodeKind.String: w.WriteStringValue(Text); break;
+            case NodeKind.Number: w.WriteNumberValue(Number); break;
+            case NodeKind.True: w.WriteBooleanValue(true); break;
+            case NodeKind.False: w.WriteBooleanValue(false); break;
+            default: w.WriteNullValue(); break;
+        }
+    }
+
+    private const int WideObject = 16;
+
+    /// <summary>Largest content file read: far above any authored file, small enough to parse at once.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     /// <summary>Parses a JSON text with comments and trailing commas allowed.</summary>
     public static JsonTree Parse(string file, string text) => Parse(file, Encoding.UTF8.GetBytes(text));
 
     public static JsonTree Parse(string file, byte[] utf8)
     {
+        if (utf8.Length > MaxFileBytes)
+            throw new ContentException(file, 1, "(file)", $"the file holds {utf8.Length} bytes; a content file may hold at most {MaxFileBytes}");
         var lines = new LineIndex(utf8);
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        ReadOnlySpan<byte> text = utf8;
+        // Editors may save a byte-order mark; the reader itself does not skip one.
+        int offset = text.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        text = text[offset..];
+        // The reader turns bad bytes inside a string into an exception without a place; find them first.
+        if (!Utf8.IsValid(text))
+            throw new ContentException(file, lines.LineOf(offset + FirstInvalidUtf8(text)), "(file)", "the text is not valid UTF-8 (save the file as UTF-8)");
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         try
         {
             if (!reader.Read()) throw new ContentException(file, 1, "(file)", "the file is empty");
-            var root = ReadValue(ref reader, file, lines);
-            if (reader.Read()) throw new ContentException(file, lines.LineOf(reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
+            var root = ReadValue(ref reader, file, lines, offset, "(file)");
+            if (reader.Read()) throw new ContentException(file, lines.LineOf(offset + reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
             return root;
         }
         catch (JsonException ex)
         {
-            throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "(syntax)", ex.Message);
+            // The reader counts lines from 0 and repeats its position at the end of the message.
+            string message = ex.Message;
+            int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (at > 0) message = message[..at].TrimEnd();
+            throw new ContentException(file, (int)(ex.LineNumber ?? 0) + 1, "(syntax)", message);
         }
     }
 
-    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines)
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
     {
-        int line = lines.LineOf(r.TokenStartIndex);
+        int at = 0;
+        while (at < text.Length)
+        {
+            if (Rune.DecodeFromUtf8(text[at..], out _, out int used) != OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
+
+    // field: the key the value stands under (a list's entries: the list's key), to name in an error.
+    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset, string field)
+    {
+        int line = lines.LineOf(offset + r.TokenStartIndex);
         switch (r.TokenType)
         {
             case JsonTokenType.StartObject:
             {
                 var node = new JsonTree(NodeKind.Object, file, line);
+                // Small objects are searched; a set keeps a wide one (an 8 MB file may hold a million keys) linear.
+                HashSet<string>? keys = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     string key = r.GetString()!;
+                    if (keys == null && node._members.Count >= WideObject)
+                    {
+                        keys = new HashSet<string>(StringComparer.Ordinal);
+                        foreach (var m in node._members) keys.Add(m.Key);
+                    }
+                    // A second value for a key would quietly win over the first.
+                    if (keys != null ? !keys.Add(key) : node[key] != null)
+                        throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
-                    node.Members.Add(new(key, ReadValue(ref r, file, lines)));
+                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset, key)));
                 }
                 return node;
             }
@@ -93,11 +173,14 @@ public sealed class JsonTree
             {
                 var node = new JsonTree(NodeKind.Array, file, line);
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    node.Items.Add(ReadValue(ref r, file, lines));
+                    node._items.Add(ReadValue(ref r, file, lines, offset, field));
                 return node;
             }
             case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };
-            case JsonTokenType.Number: return new JsonTree(NodeKind.Number, file, line) { Number = r.GetDouble() };
+            case JsonTokenType.Number:
+                if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
+                    throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
+                return new JsonTree(NodeKind.Number, file, line) { Number = number };
             case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Interface;
 
@@ -13,9 +14,12 @@ namespace AvenueRunner.Platform.Interface;
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ContentRange(1, 16384, Unit = "pixels")]
     public Vector2 referenceResolution = new(800f, 600f);
     public bool scaleWithScreen = true;
+    [ContentRange(0, 1)]
     public float matchWidthOrHeight;
+    [ContentRange(0.01, 100)]
     public float scaleFactor = 1f;
     public int sortingOrder;
 

@@ -1,4 +1,5 @@
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Interface;
 
@@ -10,6 +11,7 @@ namespace AvenueRunner.Platform.Interface;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    [ContentRange(0, 1)]
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;

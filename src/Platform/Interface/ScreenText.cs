@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Interface;
 
@@ -11,6 +12,7 @@ namespace AvenueRunner.Platform.Interface;
 public sealed class ScreenText : ScreenElement
 {
     public string text = "";
+    [ContentRange(0, 512, Unit = "pixels (0: the default size)")]
     public int fontSize;
     public Vector2 pixelOffset;
     public Color color = Color.White;

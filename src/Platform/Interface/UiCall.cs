@@ -51,15 +51,28 @@ public sealed class UiCall
 
     private void Resolve(EngineLog log, string owner)
     {
-        if (target == null || target.IsDestroyed) { Fail(log, owner, "no target object"); return; }
-        Component? found = null;
+        string? why = Bind(out var found, out var method, out var args);
+        if (why != null) { Fail(log, owner, why); return; }
+        _method = method; _args = args;
+        _component = found;
+        _state = State.Ready;
+    }
+
+    /// <summary>Why this call cannot be bound as it stands (no target, no such component or method), or null
+    /// when it can. Content checks ask it, so that a misspelt binding stops loading instead of a dead button.</summary>
+    public string? BindingProblem() => Bind(out _, out _, out _);
+
+    private string? Bind(out Component? found, out MethodInfo? bound, out object?[]? args)
+    {
+        found = null; bound = null; args = null;
+        if (target == null || target.IsDestroyed) return "no target object";
         foreach (var c in target.Components)
         {
             if (c.IsDestroyed) continue;
             var t = c.GetType();
             if (t.Name == component || t.FullName == component) { found = c; break; }
         }
-        if (found == null) { Fail(log, owner, $"no component '{component}' on '{target.Name}'"); return; }
+        if (found == null) return $"no component '{component}' on '{target.Name}'";
 
         MethodInfo? parameterless = null;
         MethodInfo? withArgument = null;
@@ -80,22 +93,17 @@ public sealed class UiCall
 
         if (string.IsNullOrEmpty(argument) && parameterless != null)
         {
-            _method = parameterless; _args = null;
+            bound = parameterless;
+            return null;
         }
-        else if (withArgument != null)
+        if (withArgument != null)
         {
-            _method = withArgument; _args = new[] { parsed };
+            bound = withArgument; args = new[] { parsed };
+            return null;
         }
-        else
-        {
-            string why = argument == null
-                ? $"no public method {found.GetType().Name}.{method}() taking nothing"
-                : $"no public method {found.GetType().Name}.{method} taking one string, int, float, bool or enum that accepts \"{argument}\"";
-            Fail(log, owner, why);
-            return;
-        }
-        _component = found;
-        _state = State.Ready;
+        return argument == null
+            ? $"no public method {found.GetType().Name}.{method}() taking nothing"
+            : $"no public method {found.GetType().Name}.{method} taking one string, int, float, bool or enum that accepts \"{argument}\"";
     }
 
     // Where overloads compete for one argument, the most specific reading wins.

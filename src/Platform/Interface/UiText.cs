@@ -1,5 +1,6 @@
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Interface;
 
@@ -8,6 +9,7 @@ namespace AvenueRunner.Platform.Interface;
 public sealed class UiText : Component
 {
     public string text = "";
+    [ContentRange(1, 512, Unit = "pixels")]
     public int fontSize = 14;
     public Color color = new(0.196f, 0.196f, 0.196f, 1f);
     public TextAnchor alignment = TextAnchor.UpperLeft;

@@ -1,12 +1,15 @@
 using System.Numerics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Physics;
 
 /// <summary>A box, in the object's local space (scaled and turned by its transform).</summary>
 public sealed class BoxCollider : Collider
 {
+    [ContentRange(-1000, 1000, Unit = "m")]
     public Vector3 center;
+    [ContentRange(0, 1000, Unit = "m")]
     public Vector3 size = Vector3.One;
 
     private protected override void GetParameters(out Vector3 a, out Vector3 b) { a = center; b = size; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Physics;
 
@@ -13,11 +14,16 @@ namespace AvenueRunner.Platform.Physics;
 /// </summary>
 public sealed class CharacterMover : Collider
 {
+    [ContentRange(0.01, 10, Unit = "m")]
     public float radius = 0.5f;
+    [ContentRange(0.02, 20, Unit = "m")]
     public float height = 2f;
+    [ContentRange(-100, 100, Unit = "m")]
     public Vector3 center;
+    [ContentRange(0, 10, Unit = "m")]
     public float stepOffset = 0.3f;
     /// <summary>Gap the mover keeps to solid surfaces.</summary>
+    [ContentRange(0, 1, Unit = "m")]
     public float skinWidth = 0.08f;
 
     [RuntimeState] private CollisionFlags _flags;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Rendering;
 
@@ -13,8 +14,11 @@ namespace AvenueRunner.Platform.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
+    [ContentRange(1, 179, Unit = "degrees")]
     public float fieldOfView = 60f;
+    [ContentRange(0.001, 1000, Unit = "m")]
     public float nearClipPlane = 0.3f;
+    [ContentRange(0.01, 100_000, Unit = "m")]
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Platform.Rendering;
 
@@ -8,6 +9,7 @@ namespace AvenueRunner.Platform.Rendering;
 public sealed class DirectionalLight : Component
 {
     public Color color = new(1f, 0.96f, 0.9f, 1f);
+    [ContentRange(0, 8)]
     public float intensity = 1f;
 
     [RuntimeState] internal bool Registered;

@@ -7,26 +7,40 @@ namespace AvenueRunner.Platform.Rendering;
 /// Triangles in the object's local space (left-handed: x right, y up, z forward), wound clockwise
 /// when seen from the front. A backend uploads it once per <see cref="Version"/>; a right-handed
 /// backend negates z (of positions and normals) and reverses each triangle's index order.
+/// Content's meshes are frozen (shared by every scene of the process): setting an array or the bounds
+/// then throws, and the arrays are to be read only — <see cref="Copy"/> gives a mesh of one's own.
 /// </summary>
 public sealed class Mesh : ISharedAsset
 {
     private Bounds _bounds;
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uvs = Array.Empty<Vector2>();
+    private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "mesh") { this.name = name; }
 
-    public string name;
-    public Vector3[] vertices = Array.Empty<Vector3>();
-    public Vector3[] normals = Array.Empty<Vector3>();
-    public Vector2[] uvs = Array.Empty<Vector2>();
+    public readonly string name;
+    public Vector3[] vertices { get => _vertices; set => _vertices = Changed(value); }
+    public Vector3[] normals { get => _normals; set => _normals = Changed(value); }
+    public Vector2[] uvs { get => _uvs; set => _uvs = Changed(value); }
     /// <summary>Three indices into <see cref="vertices"/> per triangle.</summary>
-    public int[] triangles = Array.Empty<int>();
+    public int[] triangles { get => _triangles; set => _triangles = Changed(value); }
 
     /// <summary>The local bounding box the culling test uses. Writable: an enlarged box keeps the mesh from being culled.</summary>
     public Bounds bounds
     {
         get => _bounds;
-        set { _bounds = value; BoundsVersion++; }
+        set { _bounds = Changed(value); BoundsVersion++; }
     }
+
+    /// <summary>Whether the mesh has been made read-only.</summary>
+    public bool IsFrozen { get; private set; }
+
+    public void Freeze() => IsFrozen = true;
+
+    private T Changed<T>(T value) =>
+        IsFrozen ? throw new InvalidOperationException($"the mesh \"{name}\" is shared content and cannot change; change a copy (MeshRenderer.ownMesh)") : value;
 
     /// <summary>Grows when the geometry changes (<see cref="MarkChanged"/>); backends re-upload then.</summary>
     public int Version { get; private set; }
@@ -83,7 +97,11 @@ public sealed class Mesh : ISharedAsset
     }
 
     /// <summary>Call after editing the arrays in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Changed(0);
+        Version++;
+    }
 
     /// <summary>An independent copy (its own arrays and bounds).</summary>
     public Mesh Copy()

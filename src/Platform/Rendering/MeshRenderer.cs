@@ -3,12 +3,13 @@ using AvenueRunner.Platform.Scene;
 namespace AvenueRunner.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's placement. Disabling it hides it.</summary>
-public class MeshRenderer : Component
+public class MeshRenderer : Component, ISlotted
 {
     public Mesh? mesh;
     public Material? material;
 
     [RuntimeState] internal int RegistrySlot;     // 1 + index in the render world's list; 0 = not drawn
+    int ISlotted.Slot { get => RegistrySlot; set => RegistrySlot = value; }
 
     /// <summary>The world-space box around the mesh's bounds as placed by the transform.</summary>
     public Bounds worldBounds => LocalBounds.Transformed(Transform.LocalToWorld);

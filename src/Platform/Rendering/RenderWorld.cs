@@ -7,7 +7,7 @@ namespace AvenueRunner.Platform.Rendering;
 public sealed class RenderWorld
 {
     private readonly Engine _engine;
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly SlotList<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<StaticGroup> _groups = new();
@@ -25,7 +25,7 @@ public sealed class RenderWorld
     public DirectionalLight? Light => _lights.Count > 0 ? _lights[0] : null;
 
     /// <summary>Every enabled renderer on an active object.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
 
     /// <summary>Renderers outside static groups whose world bounds meet the main camera's view, at the last prepare.</summary>
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
@@ -97,28 +97,12 @@ public sealed class RenderWorld
 
     // ---- registration (enable and disable hooks) ----
 
-    internal void Register(MeshRenderer r)
-    {
-        if (r.RegistrySlot != 0) return;
-        _renderers.Add(r);
-        r.RegistrySlot = _renderers.Count;
-    }
+    internal void Register(MeshRenderer r) => _renderers.Add(r);
 
     internal void Unregister(MeshRenderer r)
     {
-        int i = r.RegistrySlot - 1;
-        if (i < 0) return;
-        int last = _renderers.Count - 1;
-        if (i != last)
-        {
-            var moved = _renderers[last];
-            _renderers[i] = moved;
-            moved.RegistrySlot = i + 1;
-        }
-        _renderers.RemoveAt(last);
-        r.RegistrySlot = 0;
         // The last prepared lists may still hold it; a backend draws them only until the next prepare.
-        _visible.Remove(r);
+        if (_renderers.Remove(r)) _visible.Remove(r);
     }
 
     internal void Register(Camera c)

@@ -5,14 +5,16 @@ namespace AvenueRunner.Platform.Rendering;
 
 /// <summary>
 /// Pixels made in code: <see cref="width"/> × <see cref="height"/> RGBA bytes, row 0 at the top.
-/// A backend uploads it once per <see cref="Version"/>.
+/// A backend uploads it once per <see cref="Version"/>. Once frozen (content's textures are, being shared by
+/// every scene of the process) any change throws.
 /// </summary>
 public sealed class Texture : ISharedAsset
 {
-    public string name;
-    public int width;
-    public int height;
-    public byte[] rgba;
+    public readonly string name;
+    public readonly int width;
+    public readonly int height;
+    private readonly byte[] _rgba;
+    private bool _filtered = true;
 
     public Texture(string name, int width, int height)
     {
@@ -20,39 +22,76 @@ public sealed class Texture : ISharedAsset
         this.name = name;
         this.width = width;
         this.height = height;
-        rgba = new byte[width * height * 4];
+        _rgba = new byte[width * height * 4];
     }
 
-    public Texture(string name, int width, int height, byte[] rgba) : this(name, width, height)
+    public Texture(string name, int width, int height, byte[] rgba)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
-        this.rgba = rgba;
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        _rgba = rgba;
     }
 
-    /// <summary>Grows on <see cref="MarkChanged"/> and every <see cref="SetPixel"/>.</summary>
+    /// <summary>The pixels, to read; <see cref="EditPixels"/> gives them to write.</summary>
+    public ReadOnlySpan<byte> rgba => _rgba;
+
+    /// <summary>Grows on <see cref="EditPixels"/>, <see cref="MarkChanged"/> and every <see cref="SetPixel"/>.</summary>
     public int Version { get; private set; }
 
     /// <summary>Smooth (bilinear) sampling; false for crisp pixel art.</summary>
-    public bool filtered = true;
+    public bool filtered
+    {
+        get => _filtered;
+        set
+        {
+            ThrowIfFrozen();
+            _filtered = value;
+        }
+    }
+
+    /// <summary>Whether the texture has been made read-only.</summary>
+    public bool IsFrozen { get; private set; }
+
+    public void Freeze() => IsFrozen = true;
 
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        return Color.FromBytes(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        ThrowIfFrozen();
         int i = Index(x, y);
-        rgba[i] = ToByte(c.r); rgba[i + 1] = ToByte(c.g); rgba[i + 2] = ToByte(c.b); rgba[i + 3] = ToByte(c.a);
+        _rgba[i] = ToByte(c.r); _rgba[i + 1] = ToByte(c.g); _rgba[i + 2] = ToByte(c.b); _rgba[i + 3] = ToByte(c.a);
         Version++;
     }
 
-    /// <summary>Call after editing <see cref="rgba"/> in place.</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels to write in place; the texture counts as changed.</summary>
+    public Span<byte> EditPixels()
+    {
+        MarkChanged();
+        return _rgba;
+    }
+
+    /// <summary>Tells the backends that the pixels changed.</summary>
+    public void MarkChanged()
+    {
+        ThrowIfFrozen();
+        Version++;
+    }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void ThrowIfFrozen()
+    {
+        if (IsFrozen) throw new InvalidOperationException($"the texture \"{name}\" is shared content and cannot change; draw into a texture of your own");
+    }
 
     private int Index(int x, int y)
     {

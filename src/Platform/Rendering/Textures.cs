@@ -100,15 +100,15 @@ public static class Textures
 
     private static void Fill(Texture t, Func<int, int, Color> f)
     {
+        var px = t.EditPixels();
         for (int y = 0; y < t.height; y++)
             for (int x = 0; x < t.width; x++)
             {
                 var c = f(x, y);
                 int i = (y * t.width + x) * 4;
-                t.rgba[i] = Texture.ToByte(c.r); t.rgba[i + 1] = Texture.ToByte(c.g);
-                t.rgba[i + 2] = Texture.ToByte(c.b); t.rgba[i + 3] = Texture.ToByte(c.a);
+                px[i] = Texture.ToByte(c.r); px[i + 1] = Texture.ToByte(c.g);
+                px[i + 2] = Texture.ToByte(c.b); px[i + 3] = Texture.ToByte(c.a);
             }
-        t.MarkChanged();
     }
 
     private static float Hash(int x, int y, int seed)

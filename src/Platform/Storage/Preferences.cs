@@ -1,19 +1,43 @@
+using System.Collections.Immutable;
+using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace AvenueRunner.Platform.Storage;
 
 /// <summary>
-/// The persistent key-value store: integers and strings by key, kept in one JSON file.
-/// Every write replaces the file atomically (temporary file, flush to disk, rename), so a kill at
-/// any moment leaves either the old or the new file. A corrupt file is moved aside and the game
-/// starts from defaults with a warning.
+/// The persistent key-value store: whole numbers and texts by key, kept in one JSON file.
+/// Reads and changes act on the values in memory at once. What changes during a frame is written when the
+/// frame ends (<see cref="Commit"/>), all of it in one atomic replace of the file, so a purchase, a banking
+/// or a revival reaches the disk whole or not at all. The write runs in the background and always writes the
+/// newest committed values, so a large file never holds up a frame; <see cref="Flush"/> waits for it.
+/// A file that is not JSON is moved aside and the game starts from defaults. A value the game cannot read
+/// (of another kind, out of range, a key given twice) is read as the default with one warning naming the
+/// key, and the file as it was is kept aside before a write replaces that value.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
-    private readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Test hook: when this environment variable holds N, the process kills itself (SIGKILL) at the N-th write step
+    /// of a store opened on a file, counted from its opening. The steps of a write: temporary file created, its bytes written, flushed to
+    /// disk, renamed over the file. Tests use it to prove that a kill at any step loses no transaction.
+    /// </summary>
+    public const string KillAtStepVariable = "AVENUE_RUNNER_PREFS_KILL_AT_STEP";
+
+    /// <summary>How long <see cref="Flush"/> waits for a write before it gives up with an error.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(30);
+
+    private static readonly ImmutableSortedDictionary<string, StoredValue> Empty =
+        ImmutableSortedDictionary.Create<string, StoredValue>(StringComparer.Ordinal);
+
     private readonly EngineLog _log;
     private readonly string? _path;
+    private readonly PreferencesWriter? _writer;
+    private ImmutableSortedDictionary<string, StoredValue> _values = Empty;
+    private ImmutableSortedDictionary<string, StoredValue> _committed = Empty;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Keys holding a value the game could not read as it asked: replacing one first keeps the file aside.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private bool _keepAside;
 
     /// <summary>A store kept only in memory (nothing reaches a disk).</summary>
     public Preferences(EngineLog log) { _log = log; }
@@ -22,6 +46,7 @@ public sealed class Preferences
     {
         _log = log;
         _path = Path.GetFullPath(path);
+        _writer = new PreferencesWriter(_path);
         Load();
     }
 
@@ -29,54 +54,125 @@ public sealed class Preferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>The integer at <paramref name="key"/>; the default when absent or not an integer.</summary>
+    /// <summary>The integer at <paramref name="key"/>; the default when absent, and (with a warning) when the stored
+    /// value is not an integer.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (_values.TryGetValue(key, out var v) && v.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue)
-            return (int)l;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == StoredKind.Number && v.Number is >= int.MinValue and <= int.MaxValue) return (int)v.Number;
+        Misread(key, v, "a whole number", defaultValue.ToString(CultureInfo.InvariantCulture));
         return defaultValue;
     }
 
-    /// <summary>The string at <paramref name="key"/>; the default when absent or not a string.</summary>
+    /// <summary>The string at <paramref name="key"/>; the default when absent, and (with a warning) when the stored
+    /// value is not a string.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        if (_values.TryGetValue(key, out var v) && v.TryGetValue<string>(out var s)) return s;
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == StoredKind.Text) return v.Text!;
+        Misread(key, v, "a text", $"\"{defaultValue}\"");
         return defaultValue;
     }
 
-    public void SetInt(string key, int value)
-    {
-        _values[key] = JsonValue.Create((long)value); // stored as long, the type GetInt and a loaded file use
-        Save();
-    }
+    public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _values[key] = JsonValue.Create(value)!;
-        Save();
+        Set(key, StoredValue.Of(value));
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.ContainsKey(key)) return;
+        Replacing(key);
+        _values = _values.Remove(key);
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        Save();
+        if (_unreadable.Count > 0) _keepAside = true;
+        _unreadable.Clear();
+        _values = Empty;
     }
+
+    /// <summary>
+    /// Ends a transaction: the changes made since the last commit are handed to the writer as one snapshot.
+    /// The engine calls it at the end of every frame; it costs nothing when nothing changed.
+    /// </summary>
+    public void Commit()
+    {
+        _writer?.ReportTo(_log);
+        if (ReferenceEquals(_values, _committed)) return;
+        _committed = _values;
+        if (_writer == null) return;
+        _writer.Submit(_values, _keepAside);
+        _keepAside = false;
+    }
+
+    /// <summary>Commits the changes made so far and waits until every commit is on disk. Called at exit, between
+    /// frames, on the thread that runs them (see <see cref="FlushCommitted"/> for other moments).</summary>
+    public void Flush()
+    {
+        Commit();
+        if (_writer == null) return;
+        if (!_writer.WaitUntilWritten(FlushTimeout))
+            _log.Error($"Preferences: writing {_path} did not finish within {FlushTimeout.TotalSeconds:0} s; the last changes may be lost.");
+        _writer.ReportTo(_log);
+    }
+
+    /// <summary>
+    /// Waits until what was committed so far is on disk, committing nothing new, so it is safe from any thread at any
+    /// moment — for a path that must end the process in the middle of a frame (a lost display): the frame's
+    /// unfinished changes are left out, whole. False when the write did not finish within <see cref="FlushTimeout"/>.
+    /// </summary>
+    public bool FlushCommitted() => _writer?.WaitUntilWritten(FlushTimeout) ?? true;
+
+    /// <summary>Drops the changes made since the last commit: a frame cut short by a fault must not store half of
+    /// what it was doing.</summary>
+    public void DiscardUncommitted() => _values = _committed;
+
+    /// <summary>Flushes: what was committed reaches the disk.</summary>
+    public void Dispose() => Flush();
+
+    private void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+            Replacing(key);
+        }
+        _values = _values.SetItem(key, value);
+    }
+
+    private void Replacing(string key)
+    {
+        if (_unreadable.Remove(key)) _keepAside = true;
+    }
+
+    private void Misread(string key, StoredValue v, string wanted, string used)
+    {
+        _unreadable.Add(key);
+        if (_warned.Add(key))
+            _log.Warning($"Preferences: \"{key}\" holds {v.Describe()}, not {wanted}; {used} is used, and the file is kept aside before that value is replaced.");
+    }
+
+    private void Warn(string key, string text)
+    {
+        if (_warned.Add(key)) _log.Warning($"Preferences: \"{key}\" in {_path} {text}");
+    }
+
+    // ---------------------------------------------------------------- reading the file
 
     private void Load()
     {
-        if (_path == null) return;
         RemoveStaleTemporaryFiles();
         if (!File.Exists(_path)) return;
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(_path);
+            bytes = File.ReadAllBytes(_path!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -85,24 +181,77 @@ public sealed class Preferences
         }
         try
         {
-            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var values = ImmutableSortedDictionary.CreateBuilder<string, StoredValue>(StringComparer.Ordinal);
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (node is JsonValue v && (v.TryGetValue<long>(out _) || v.TryGetValue<string>(out _)))
-                    _values[key] = JsonValue.Create(v.GetValue<JsonElement>())!;
-                else
-                    _log.Warning($"Preferences: value of \"{key}\" in {_path} is neither an integer nor a string; ignored.");
+                string key = property.Name;
+                if (values.ContainsKey(key))
+                {
+                    // As JSON readers do, the last one counts; the earlier value survives only in the copy.
+                    Warn(key, "is given more than once; the last value is used, and the file as it was is kept aside before it is next written.");
+                    _keepAside = true;
+                    _unreadable.Remove(key);
+                }
+                values[key] = Read(key, property.Value);
             }
+            _values = _committed = values.ToImmutable();
         }
-        catch (Exception ex) when (ex is JsonException or ArgumentException) // ArgumentException: a key given twice
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException) // InvalidOperationException: text that is not UTF-8
         {
-            _values.Clear();
+            _values = _committed = Empty;
+            _warned.Clear();
+            _unreadable.Clear();
+            _keepAside = false;
             MoveAside($"is corrupt ({ex.Message})");
         }
     }
 
-    /// <summary>A writer killed between writing its temporary file and the rename leaves the file behind; clear those
+    private StoredValue Read(string key, JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    return StoredValue.Of(e.GetString()!);
+                }
+                catch (InvalidOperationException)
+                {
+                    break; // not UTF-8, or half of a surrogate pair: kept as it is, read as the default
+                }
+            case JsonValueKind.Number:
+                if (e.TryGetInt64(out long whole) || JsonWholeNumber.TryParse(e.GetRawText(), out whole))
+                {
+                    var number = StoredValue.Of(whole);
+                    if (whole is < int.MinValue or > int.MaxValue)
+                    {
+                        _unreadable.Add(key);
+                        Warn(key, $"holds {whole}, beyond the whole numbers the game keeps; it reads as the default, and the file is kept aside before that value is replaced.");
+                    }
+                    else if (!e.TryGetInt64(out _))
+                    {
+                        _keepAside = true;
+                        Warn(key, $"holds {e.GetRawText()}, read as the whole number {whole}; the file as it was is kept aside before it is next written.");
+                    }
+                    return number;
+                }
+                break;
+            case JsonValueKind.True or JsonValueKind.False:
+                // The game's own words for a boolean, which is what it stores for one.
+                bool flag = e.ValueKind == JsonValueKind.True;
+                _keepAside = true;
+                Warn(key, $"holds {(flag ? "true" : "false")}, read as the text \"{flag}\"; the file as it was is kept aside before it is next written.");
+                return StoredValue.Of(flag ? bool.TrueString : bool.FalseString);
+        }
+        var raw = StoredValue.Raw(e.GetRawText());
+        _unreadable.Add(key);
+        Warn(key, $"holds {raw.Describe()}, neither a whole number nor a text; it reads as the default and is kept as it is, and the file is kept aside before that value is replaced.");
+        return raw;
+    }
+
+    /// <summary>A writer killed between writing a temporary file and its rename leaves it behind; clear those
     /// of processes that no longer run.</summary>
     private void RemoveStaleTemporaryFiles()
     {
@@ -113,8 +262,9 @@ public sealed class Preferences
         {
             foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
             {
-                string pidText = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(pidText, out int pid) || pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
+                string rest = Path.GetFileName(file)[prefix.Length..];
+                int dot = rest.IndexOf('.');
+                if (dot < 0 || !int.TryParse(rest.AsSpan(0, dot), out int pid) || pid == Environment.ProcessId || ProcessIsRunning(pid)) continue;
                 File.Delete(file);
             }
         }
@@ -137,10 +287,18 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>A name beside <paramref name="path"/> for a copy of it as it was, unused so far.</summary>
+    internal static string AsideName(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
     private void MoveAside(string why)
     {
-        string aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        string aside = AsideName(_path!);
         try
         {
             File.Move(_path!, aside);
@@ -149,32 +307,6 @@ public sealed class Preferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Preferences file {_path} {why}, and could not be moved aside ({ex.Message}); starting with defaults.");
-        }
-    }
-
-    private void Save()
-    {
-        if (_path == null) return;
-        var root = new JsonObject();
-        foreach (var (k, v) in _values) root[k] = v.DeepClone();
-        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-        string dir = Path.GetDirectoryName(_path)!;
-        string temp = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Keep playing on the values in memory; the next successful write stores them all.
-            _log.Error($"Preferences could not be written to {_path}: {ex.Message}");
-            try { File.Delete(temp); } catch (Exception) { /* best effort */ }
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed class AudioKindsTests
         string json = "{\n  \"assets\": [\n    " + asset + "\n  ],\n"
             + "  \"objects\": [ { \"id\": \"player\", \"components\": [ { \"type\": \"MusicSource\", \"clip\": \"@a\" } ] } ]\n}";
         using var engine = new Engine(options: new EngineOptions { StrictExceptions = true });
-        var loader = GameSetup.BuildScene(engine, new[] { ("t.json", Encoding.UTF8.GetBytes(json)) });
+        var loader = GameSetup.Place(engine, ContentSnapshot.Make([("t.json", Encoding.UTF8.GetBytes(json))], GameSetup.Recipes));
         return loader.GetObject("player").GetComponent<MusicSource>()!.clip!;
     }
 
@@ -77,6 +77,12 @@ public sealed class AudioKindsTests
         { """{ "id": "a", "kind": "music", "tempo": 120, "root": 48, "progression": [0], "bars": 0 }""", "music.bars" },
         { """{ "id": "a", "kind": "music", "tempo": 120, "root": 48, "progression": [0], "bars": 1000 }""", "music.bars" },
         { """{ "id": "a", "kind": "music", "tempo": 120, "root": 48, "progression": [0], "bars": 4, "key": "C" }""", "music.key" },
+        { """{ "id": "a", "kind": "sound", "layers": [ { "duration": 20 } ] }""", "sound.layers[0].duration" },
+        { """{ "id": "a", "kind": "sound", "layers": [ { "duration": 0.1, "to": 1000000 } ] }""", "sound.layers[0].from" },
+        { """{ "id": "a", "kind": "sound", "layers": [ { "duration": 0.1, "attack": 3600 } ] }""", "sound.layers[0].attack" },
+        { """{ "id": "a", "kind": "sound", "layers": [ { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 }, { "duration": 0.01 } ] }""", "sound.layers" },
+        { """{ "id": "a", "kind": "music", "tempo": 120, "root": 48, "progression": [0, 100], "bars": 4 }""", "music.progression[1]" },
+        { """{ "id": "a", "kind": "music", "tempo": 120, "root": 48, "progression": [0], "bars": 4, "seed": 1e12 }""", "music.seed" },
     };
 
     [Theory]

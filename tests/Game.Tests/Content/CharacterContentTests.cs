@@ -55,7 +55,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     private static List<string> RunnerIds()
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        return RunnerIds(GameSetup.BuildScene(engine, CharacterFiles()));
+        return RunnerIds(GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())));
     }
 
     public static TheoryData<string> Runners() => new(RunnerIds());
@@ -75,7 +75,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void There_are_four_runners_and_each_looks_different()
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var loader = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles()));
         var ids = RunnerIds(loader);
         Assert.True(ids.Count >= 4, $"only {ids.Count} runners");
         // Looks are told apart by the set of colours a runner wears.
@@ -112,7 +112,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
             names.Add(template.Name);
         }
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var loader = GameSetup.BuildScene(engine, CharacterFiles());
+        var loader = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles()));
         var expected = new List<string>();
         foreach (var id in RunnerIds(loader)) expected.Add(loader.Objects[id].Name);
         Assert.Equal(expected, names);
@@ -161,7 +161,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void Every_clip_is_there_plays_as_the_manager_expects_and_poses_every_bone(string id)
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var runner = GameSetup.BuildScene(engine, CharacterFiles()).Objects[id];
+        var runner = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())).Objects[id];
         var anim = runner.GetComponent<AnimationManager>()!;
         var clips = runner.GetComponent<ClipAnimation>()!;
         var sets = new (string Set, AnimationManager.AnimationSet Value, WrapMode Wrap)[]
@@ -202,7 +202,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     public void The_mover_and_the_volumes_are_the_track_agrees_on(string id)
     {
         using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
-        var runner = GameSetup.BuildScene(engine, CharacterFiles()).Objects[id];
+        var runner = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())).Objects[id];
         Assert.Equal("Player", runner.Tag);
         var mover = runner.GetComponent<CharacterMover>()!;
         Assert.Equal(0.35f, mover.radius);
@@ -244,7 +244,7 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         // The track is "loading" until the driver holds the authored runner, so that it spawns that one.
         var f = new RunFixture(loaded: false);
         var files = new List<(string, byte[])>(CharacterFiles()) { ItemsFile() };
-        loader = GameSetup.BuildScene(f.Engine, files);
+        loader = GameSetup.Place(f.Engine, ContentSnapshots.Of(files));
         f.Driver.playerPref = new[] { loader.Objects[id] };
         f.Track.loadingPercent = 100f;
         f.Track.loadingComplete = true;
@@ -374,6 +374,80 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
         output.WriteLine($"{id} at {speed} under {barrierKind}: roll window {seconds:0.000} s");
         Assert.True(seconds >= 0.25f, $"{id} at {speed}: the roll must be started within {seconds:0.000} s");
         Assert.False(runner.isRoll);   // the roll ended: the next roll barrier is met standing
+    }
+
+    // The roll and the fall move the whole model (its "Model" position keys) so that the posed body meets the
+    // road: these numbers are fitted to each body, and a change to a body part moves them.
+    private const float RollLift = 0.02f, FallLift = 0.01f, FitTolerance = 0.01f;
+    private const float RollTurnFrom = 0.08f, RollTurnTo = 0.64f;
+    private const int RollTurnSteps = 12;
+
+    /// <summary>Where the model stands when <paramref name="clip"/> poses it at <paramref name="time"/>: high enough
+    /// that its lowest part is <paramref name="lift"/> above the road, and along z so that its length is centred on
+    /// the runner.</summary>
+    private static Vector3 Fitted(SceneObject runner, AnimationClip clip, float time, float lift)
+    {
+        var model = runner.Transform.Find("Model")!;
+        foreach (var curve in clip.curves)
+        {
+            var part = runner.Transform.Find(curve.path)!;
+            var v = curve.Evaluate(time);
+            switch (curve.property)
+            {
+                case CurveProperty.LocalEulerAngles: part.localEulerAngles = v; break;
+                case CurveProperty.LocalScale: part.localScale = v; break;
+                default: part.localPosition = v; break;
+            }
+        }
+        model.localPosition = Vector3.Zero;
+        float low = float.MaxValue, back = float.MaxValue, front = float.MinValue;
+        foreach (var r in model.Owner.GetComponentsInChildren<MeshRenderer>())
+        {
+            var b = r.worldBounds;
+            low = MathF.Min(low, b.min.Y);
+            back = MathF.Min(back, b.min.Z);
+            front = MathF.Max(front, b.max.Z);
+        }
+        return new Vector3(0f, lift - low, -(back + front) * 0.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runners))]
+    public void The_roll_and_the_fall_are_fitted_to_the_body(string id)
+    {
+        using var engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 1 });
+        var runner = GameSetup.Place(engine, ContentSnapshots.Of(CharacterFiles())).Objects[id];
+        var anim = runner.GetComponent<AnimationManager>()!;
+        var roll = anim.roll.animation!;
+        var dead = anim.dead.animation!;
+
+        // The roll turns the hips a full circle in equal steps: 30 degrees a key, 0.56 s / 12 = 0.0467 s apart.
+        var hips = roll.curves.Find(c => c.path == "Model/Hips" && c.property == CurveProperty.LocalEulerAngles)!;
+        for (int k = 0; k <= RollTurnSteps; k++)
+        {
+            var key = hips.keys[k + 1];
+            Assert.Equal(RollTurnFrom + k * (RollTurnTo - RollTurnFrom) / RollTurnSteps, key.time, 3);
+            Assert.Equal(360f / RollTurnSteps * k, key.value.X, 3);
+        }
+
+        // Through the turn the body keeps to the road, centred on the runner; lying after the fall, it rests on it.
+        var rows = new List<string>();
+        foreach (var (clip, lift, centred) in new[] { (roll, RollLift, true), (dead, FallLift, false) })
+        {
+            var keys = clip.curves.Find(c => c.path == "Model" && c.property == CurveProperty.LocalPosition)!.keys;
+            var fitted = new List<string>();
+            foreach (var key in keys)
+            {
+                bool isFitted = centred ? key.time >= RollTurnFrom - 1e-4f && key.time <= RollTurnTo + 1e-4f : key.time >= 0.55f - 1e-4f;
+                if (!isFitted) continue;
+                var want = Fitted(runner, clip, key.time, lift);
+                fitted.Add(FormattableString.Invariant($"[{key.time:0.###}, 0, {want.Y:0.000}, {(centred ? want.Z : key.value.Z):0.000}]"));
+                bool fits = MathF.Abs(key.value.Y - want.Y) <= FitTolerance && (!centred || MathF.Abs(key.value.Z - want.Z) <= FitTolerance);
+                if (!fits) rows.Add($"{clip.name} at {key.time} s: the model stands at ({key.value.Y}, {key.value.Z}), the body wants ({want.Y:0.000}, {want.Z:0.000})");
+            }
+            output.WriteLine($"{id} {clip.name}, fitted Model position keys: {string.Join(", ", fitted)}");
+        }
+        Assert.True(rows.Count == 0, string.Join("\n", rows));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using AvenueRunner.Content;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Content;
 using AvenueRunner.Platform.Headless;
 
 namespace AvenueRunner.Game.Tests.Content;
@@ -13,6 +14,10 @@ public sealed class RealGame : IDisposable
     /// <summary>The content folder, read once for all tests.</summary>
     public static IReadOnlyList<(string Name, byte[] Bytes)> Files => s_files ??= ContentFiles.Read(ContentFiles.Locate());
 
+    /// <summary>The content parsed and generated once, shared by every game the tests build (and by the host when
+    /// a test runs the program in this process).</summary>
+    public static ContentSnapshot Snapshot => ContentSnapshots.Of(Files);
+
     public RealGame(int width = 1280, int height = 720, string? preferencesPath = null, bool playMode = true)
     {
         GameStatics.Forget();
@@ -22,7 +27,7 @@ public sealed class RealGame : IDisposable
             Seed = 11, StrictExceptions = true, PreferencesPath = preferencesPath, PlayMode = playMode,
         });
         Engine.Log.EchoInfo = false;
-        GameSetup.Register(Engine, Files);
+        GameSetup.Register(Engine, Snapshot);
         Engine.LoadSceneNow(GameSetup.MainScene);
     }
 

@@ -1,8 +1,6 @@
 using System.Text;
 using AvenueRunner.Content;
-using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
-using AvenueRunner.Platform.Headless;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 
@@ -13,15 +11,11 @@ public sealed class ShapeTextureTests
 {
     private static Texture Paint(string shapes, int width = 32, int height = 32)
     {
-        using var engine = new Engine(new HeadlessBackend(), new EngineOptions());
-        var loader = new ContentLoader(engine);
-        ContentKinds.Register(loader);
         string json = $$"""
             { "assets": [ { "id": "t", "kind": "texture", "generator": "shapes", "width": {{width}}, "height": {{height}},
                             "shapes": [ {{shapes}} ] } ] }
             """;
-        loader.Load("shapes.json", Encoding.UTF8.GetBytes(json));
-        return (Texture)loader.GetAsset("t");
+        return (Texture)ContentSnapshot.Make([("shapes.json", Encoding.UTF8.GetBytes(json))], GameSetup.Recipes).GetAsset("t");
     }
 
     private static void Near(Color expected, Color actual, string what)
@@ -64,13 +58,13 @@ public sealed class ShapeTextureTests
     public void Shapes_paint_where_they_cover_in_their_colours_and_later_ones_over_earlier(string shapes, string what, int x, int y, string expected)
     {
         var tex = Paint(shapes);
-        var want = ContentLoader.ParseColor(JsonTree.Parse("c", Encoding.UTF8.GetBytes($"\"{expected}\"")), "c");
+        var want = ContentValues.ParseColor(JsonTree.Parse("c", Encoding.UTF8.GetBytes($"\"{expected}\"")), "c");
         Near(want, tex.GetPixel(x, y), what);
     }
 
     [Theory]
     [InlineData("""{ "text": "A~", "center": [16, 16], "height": 14 }""", "shapes[0].text", "no '~'")]
-    [InlineData("""{ "polygon": [[0, 0], [4, 4]] }""", "shapes[0].polygon", "at least three points")]
+    [InlineData("""{ "polygon": [[0, 0], [4, 4]] }""", "shapes[0].polygon", "needs 3 to")]
     [InlineData("""{ "color": "#ffffff" }""", "shapes[0]", "needs one of")]
     [InlineData("""{ "rect": [0, 0, 4] }""", "shapes[0].rect", "4 numbers")]
     public void A_bad_shape_is_a_content_error_naming_its_field(string shape, string field, string problem)

@@ -26,7 +26,7 @@ public sealed class StreetContent : IDisposable
     public StreetContent()
     {
         Engine = new Engine(new HeadlessBackend(), new EngineOptions { Seed = 7, StrictExceptions = true });
-        Loader = GameSetup.BuildScene(Engine, ContentFiles.Read(ContentFiles.Locate()));
+        Loader = GameSetup.Place(Engine, RealGame.Snapshot);
         Track = Loader.GetObject("patternSystem").GetComponent<PatternSystem>()
             ?? throw new InvalidOperationException("@patternSystem carries no PatternSystem");
     }

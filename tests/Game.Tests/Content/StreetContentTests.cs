@@ -45,12 +45,13 @@ public sealed class StreetContentTests
             lane => Assert.Equal(slots, lane.Count));
         for (int p = 0; p < t.patternBuilding.Count; p++)
         {
-            Assert.True(t.patternBuilding[p].stateBuilding_Left.Length <= t.defaultPosBuilding_Left.Count, $"building pattern {p} left");
-            Assert.True(t.patternBuilding[p].stateBuilding_Right.Length <= t.defaultPosBuilding_Right.Count, $"building pattern {p} right");
+            // A cell missing or extra moves every later cell to another slot: one cell per slot, no fewer.
+            Assert.True(t.patternBuilding[p].stateBuilding_Left.Length == t.defaultPosBuilding_Left.Count, $"building pattern {p} left");
+            Assert.True(t.patternBuilding[p].stateBuilding_Right.Length == t.defaultPosBuilding_Right.Count, $"building pattern {p} right");
         }
         for (int p = 0; p < t.patternItem.Count; p++)
             foreach (var (lane, cells) in Lanes(t.patternItem[p]))
-                Assert.True(cells.Length <= slots, $"item pattern {p} lane {lane}: {cells.Length} cells for {slots} slots");
+                Assert.True(cells.Length == slots, $"item pattern {p} lane {lane}: {cells.Length} cells for {slots} slots");
     }
 
     [Fact]

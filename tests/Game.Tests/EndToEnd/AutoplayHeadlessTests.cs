@@ -39,8 +39,14 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         Assert.True(r.GetProperty("resultsShown").GetInt32() >= 1, summary);
         Assert.True(r.GetProperty("runsStarted").GetInt32() >= r.GetProperty("resultsShown").GetInt32(), summary);
 
+        // Every scene load is listed: the first, and in the reloading session one for each run left.
+        int loads = r.GetProperty("sceneLoadsMs").GetArrayLength();
+        if (seed == HeadlessAutoplayRuns.ReloadingSeed) Assert.True(loads >= 3, $"{loads} scene loads; {summary}");
+        else Assert.Equal(1, loads);
+
         Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
-        Assert.Equal(r.GetProperty("framesRun").GetInt64(), r.GetProperty("invariantChecks").GetInt64());
+        // Every frame is checked but each reload's own, which ends with the old track gone and the new one not yet started.
+        Assert.Equal(r.GetProperty("framesRun").GetInt64() - (loads - 1), r.GetProperty("invariantChecks").GetInt64());
     }
 
     private static string Text(JsonElement r, string name) => r.TryGetProperty(name, out var v) ? v.ToString() : "-";

@@ -5,6 +5,8 @@ namespace AvenueRunner.Game.Tests.EndToEnd;
 public sealed class HeadlessAutoplayRuns : IDisposable
 {
     public static readonly int[] Seeds = { 11, 22, 33 };
+    /// <summary>The session whose bot leaves every run by loading the scene again ("TitleScene" and "Shop" in turn).</summary>
+    public const int ReloadingSeed = 33;
     public const int Seconds = 600;
 
     private readonly Dictionary<int, HostProcess> _runs = new();
@@ -13,7 +15,11 @@ public sealed class HeadlessAutoplayRuns : IDisposable
     public HeadlessAutoplayRuns()
     {
         foreach (int seed in Seeds)
-            _runs[seed] = new HostProcess(null, "--headless", "--autoplay", "--seconds", Seconds.ToString(), "--seed", seed.ToString(), "--strict");
+        {
+            var args = new List<string> { "--headless", "--autoplay", "--seconds", Seconds.ToString(), "--seed", seed.ToString(), "--strict" };
+            if (seed == ReloadingSeed) args.Add("--autoplay-reloads");
+            _runs[seed] = new HostProcess(null, args.ToArray());
+        }
     }
 
     public HostProcess.Outcome Outcome(int seed)

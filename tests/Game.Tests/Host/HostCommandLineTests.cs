@@ -18,7 +18,7 @@ public class HostCommandLineTests
         var (outcome, _, err) = Parse("--headless", "--frame-seconds", "0.25", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
             "--report", "r.json", "--strict", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
-            "--autoplay", "--autoplay-skill", "0.25");
+            "--autoplay", "--autoplay-skill", "0.25", "--content", Path.GetTempPath());
 
         Assert.True(outcome.ShouldRun, err);
         var o = outcome.Options!;
@@ -38,6 +38,7 @@ public class HostCommandLineTests
         Assert.Equal(new[] { new ScreenshotRequest(10, Path.GetFullPath("a.png")), new ScreenshotRequest(20, "/tmp/with:colon.png") }, o.ScreenshotsAt);
         Assert.True(o.Mute && o.NoAds && o.Authoring && o.Autoplay);
         Assert.Equal(0.25, o.AutoplaySkill);
+        Assert.Equal(Path.GetTempPath(), o.ContentDir);
     }
 
     [Theory]
@@ -53,6 +54,9 @@ public class HostCommandLineTests
         var (_, help, _) = Parse("--help");
         Assert.DoesNotContain("--uncapped", help);
         Assert.DoesNotContain("--measure-from", help);
+        Assert.DoesNotContain("--autoplay-reloads", help);
+        Assert.True(Parse("--autoplay", "--autoplay-reloads").Outcome.Options!.AutoplayReloads);
+        Assert.False(Parse("--autoplay").Outcome.Options!.AutoplayReloads);
     }
 
     [Fact]
@@ -70,6 +74,7 @@ public class HostCommandLineTests
         Assert.Empty(o.ScreenshotsAt);
         Assert.Equal(0.9, o.AutoplaySkill);
         Assert.Equal(DataDirectory.Default(), o.DataDir);
+        Assert.Null(o.ContentDir);
     }
 
     [Theory]
@@ -96,6 +101,8 @@ public class HostCommandLineTests
     [InlineData("--headless", "--frame-seconds", "1e-50")] // zero once it is the clock's float
     [InlineData("--headless", "--frame-seconds", "fast")]
     [InlineData("--frame-seconds", "0.25")] // a window's frames are as long as they take
+    [InlineData("--content", "/no/such/content/folder")]
+    [InlineData("--content", "")]
     public void A_bad_option_gives_the_usage_on_stderr_and_exit_code_2(params string[] args)
     {
         var (outcome, stdout, stderr) = Parse(args);
@@ -114,7 +121,7 @@ public class HostCommandLineTests
         var (outcome, stdout, stderr) = Parse(flag);
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at", "--content" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }

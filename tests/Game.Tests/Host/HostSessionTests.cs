@@ -147,6 +147,59 @@ public sealed class HostSessionTests : IDisposable
         }
     }
 
+    /// <summary>Loads the scene again at <see cref="Frames"/>; the builder of load k works <see cref="WorkMs"/>[k] ms.</summary>
+    public sealed class Reloads : Component
+    {
+        public static readonly long[] Frames = { 3, 6 };
+        public static readonly int[] WorkMs = { 20, 60, 0 };
+        protected override void OnUpdate()
+        {
+            if (Array.IndexOf(Frames, Engine.Clock.frameCount) >= 0) Engine.LoadScene("Home");
+        }
+    }
+
+    [Fact]
+    public void The_report_lists_every_scene_load_in_order_the_first_as_its_load_and_the_others_as_the_work_of_their_frame()
+    {
+        static void Build(Engine engine, HostOptions _)
+        {
+            int load = 0;
+            engine.RegisterScene("Home", e =>
+            {
+                Thread.Sleep(Reloads.WorkMs[load++]);
+                e.CreateObject("Reloader").AddComponent<Reloads>();
+            });
+            engine.LoadSceneNow("Home");
+        }
+
+        Assert.Equal(0, RunWith(Build, "--headless", "--frames", "10"));
+        var loads = Report().GetProperty("sceneLoadsMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        Assert.Equal(3, loads.Length);
+        Assert.True(loads[0] >= Reloads.WorkMs[0] && loads[1] >= Reloads.WorkMs[1], string.Join(", ", loads));
+    }
+
+    public static readonly TheoryData<string, string, string> BadFolders = new()
+    {
+        // what the folder holds, where the error points (in the folder), what it says
+        { "nothing", "", "(folder): the content folder holds no .json files" },
+        { "a link to no file", "a.json", "(file): the file cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFolders))]
+    public void A_content_folder_that_cannot_be_read_exits_3_with_one_line(string holds, string at, string says)
+    {
+        string folder = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(folder);
+        if (holds == "a link to no file") File.CreateSymbolicLink(Path.Combine(folder, "a.json"), Path.Combine(_dir, "gone.json"));
+
+        var (code, err) = Run("--headless", "--frames", "1", "--content", folder);
+
+        Assert.Equal(3, code);
+        Assert.StartsWith($"{Path.Combine(folder, at).TrimEnd('/')}:1: {says}", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void A_content_error_exits_3()
     {

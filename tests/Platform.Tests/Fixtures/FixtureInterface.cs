@@ -4,7 +4,7 @@ using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Platform.Raylib.Fixture;
+namespace AvenueRunner.Platform.Tests.Fixtures;
 
 /// <summary>The fixture's interface, through the immediate-mode GUI: a label on a panel, a button that counts
 /// its clicks and an image, kept to the screen's corners as it resizes, and a line naming the last key pressed.</summary>

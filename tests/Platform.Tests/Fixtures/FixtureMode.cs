@@ -1,4 +1,4 @@
-namespace AvenueRunner.Platform.Raylib.Fixture;
+namespace AvenueRunner.Platform.Tests.Fixtures;
 
 /// <summary>How the fixture's extra objects are laid out, to compare draw costs.</summary>
 public enum FixtureMode

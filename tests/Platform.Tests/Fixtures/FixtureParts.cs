@@ -1,7 +1,7 @@
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Platform.Raylib.Fixture;
+namespace AvenueRunner.Platform.Tests.Fixtures;
 
 /// <summary>What <see cref="FixtureScene.Build"/> made, for the checks that look at it.</summary>
 public sealed record FixtureParts(Camera Camera, IReadOnlyList<SceneObject> Boxes, FixtureInterface Interface);

@@ -5,7 +5,7 @@ using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Game.Common;
+namespace AvenueRunner.Game.Frontend;
 
 /// <summary>
 /// What a desktop player expects of a run: Escape pauses it and resumes it, and it pauses by itself when

@@ -3,7 +3,7 @@ using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
-namespace AvenueRunner.Platform.Raylib.Fixture;
+namespace AvenueRunner.Platform.Tests.Fixtures;
 
 /// <summary>
 /// A small scene that shows the window backend at work before the game exists: a floor laid as a static

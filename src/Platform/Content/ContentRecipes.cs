@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using AvenueRunner.Platform.Scene;
+
+namespace AvenueRunner.Platform.Content;
+
+/// <summary>
+/// What content files may say: the component types they name, the asset kinds they make from recipes
+/// ("mesh", "texture", ...), the kinds a field of a given type accepts written inline, and extra
+/// notations for values. Set up once; a <see cref="ContentSnapshot"/> made with it seals it, and from
+/// then on it is only read (from any thread).
+/// </summary>
+public sealed class ContentRecipes
+{
+    private readonly Dictionary<string, Type> _componentTypes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _ambiguous = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetKind> _kinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, string> _inline = new();
+    private readonly Dictionary<Type, Func<JsonTree, ContentSnapshot, string, object?>> _converters = new();
+    private readonly List<Action<ContentLoader>> _checks = new();
+    private readonly ConcurrentDictionary<(Type, string), MemberInfo?> _members = new();
+    private bool _sealed;
+
+    /// <summary>The component types of <paramref name="componentAssemblies"/> and of the engine, by short and full name
+    /// (a short name two types share must be written in full).</summary>
+    public ContentRecipes(params Assembly[] componentAssemblies)
+    {
+        foreach (var asm in componentAssemblies.Append(typeof(Component).Assembly).Distinct())
+            foreach (var t in asm.GetTypes())
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
+                if (!_componentTypes.TryAdd(t.Name, t)) _ambiguous.Add(t.Name);
+                _componentTypes[t.FullName!] = t;
+            }
+        foreach (var name in _ambiguous) _componentTypes.Remove(name);
+    }
+
+    /// <summary>How an asset of one kind is made from its recipe.</summary>
+    /// <param name="Standalone">The recipe never refers to another asset, so assets of this kind can be made
+    /// side by side on several threads.</param>
+    public sealed record AssetKind(string Name, Func<JsonTree, ContentSnapshot, string, object> Make, bool Standalone);
+
+    /// <summary>Registers how an asset of <paramref name="kind"/> is made from its recipe. The maker gets the recipe,
+    /// the snapshot (for values and other assets) and the field name to put in error messages. It must give the same
+    /// asset for the same recipe and keep no state of its own: assets are made once and shared by every engine.</summary>
+    public void RegisterAssetKind(string kind, Func<JsonTree, ContentSnapshot, string, object> make, bool standalone = false)
+    {
+        ThrowIfSealed();
+        _kinds[kind] = new AssetKind(kind, make, standalone);
+    }
+
+    /// <summary>A field of <paramref name="type"/> given an object (rather than an "@id") takes it as a recipe of
+    /// <paramref name="kind"/>; equal recipes give one shared asset.</summary>
+    public void RegisterInline(Type type, string kind)
+    {
+        ThrowIfSealed();
+        _inline[type] = kind;
+    }
+
+    /// <summary>Registers a content notation for values of <paramref name="type"/> (it is asked before the built-in rules;
+    /// it returns null to leave the value to them). Values are made afresh at every use.</summary>
+    public void RegisterConverter(Type type, Func<JsonTree, ContentSnapshot, string, object?> convert)
+    {
+        ThrowIfSealed();
+        _converters[type] = convert;
+    }
+
+    /// <summary>Registers a check of the finished content: it runs once every field of every file is set (patches
+    /// included), before any hook, and throws a <see cref="ContentException"/> for what the game cannot use. It runs
+    /// at the first placement of each snapshot only: the same snapshot always places the same scene.</summary>
+    public void AddCheck(Action<ContentLoader> check)
+    {
+        ThrowIfSealed();
+        _checks.Add(check);
+    }
+
+    public IReadOnlyList<Action<ContentLoader>> Checks => _checks;
+
+    public AssetKind? Kind(string name) => _kinds.GetValueOrDefault(name);
+
+    public string? InlineKind(Type type) => _inline.GetValueOrDefault(type);
+
+    public Func<JsonTree, ContentSnapshot, string, object?>? Converter(Type type) => _converters.GetValueOrDefault(type);
+
+    public bool TryComponentType(string name, out Type type) => _componentTypes.TryGetValue(name, out type!);
+
+    public bool IsAmbiguous(string name) => _ambiguous.Contains(name);
+
+    /// <summary>The public instance field, or else the writable property, called <paramref name="name"/>; null when neither exists.</summary>
+    public MemberInfo? Member(Type type, string name) =>
+        _members.GetOrAdd((type, name), static k =>
+            (MemberInfo?)k.Item1.GetField(k.Item2, BindingFlags.Instance | BindingFlags.Public)
+            ?? (k.Item1.GetProperty(k.Item2, BindingFlags.Instance | BindingFlags.Public) is { CanWrite: true } p ? p : null));
+
+    internal void Seal() => _sealed = true;
+
+    private void ThrowIfSealed()
+    {
+        if (_sealed) throw new InvalidOperationException("the recipes are in use by a content snapshot and can no longer change");
+    }
+}
