@@ -63,6 +63,8 @@ internal static partial class Geometry
         hit = 1f;
         float lo = 0f, hi = 1f, dLo = d0, dHi = CoreDistance(a, travel, b, 1f);
         if (Within(dHi, reach)) return true;
+        // Most volumes near a path are out of its reach all along: the two ends tell.
+        if (0.5f * (dLo + dHi - length) >= reach) return false;
         float x1 = lo + Golden * (hi - lo), x2 = hi - Golden * (hi - lo);
         float d1 = CoreDistance(a, travel, b, x1), d2 = CoreDistance(a, travel, b, x2);
         for (int step = 0; step < MaxSteps; step++)
