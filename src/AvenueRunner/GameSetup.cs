@@ -28,7 +28,7 @@ public static class GameSetup
         Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))));
         engine.LoadSceneNow(MainScene);
         var memory = engine.CreateObject("Memory");
-        memory.AddComponent<CompactAfterLoading>();
+        memory.AddComponent<HeapUpkeep>();
         engine.KeepAcrossLoads(memory);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
