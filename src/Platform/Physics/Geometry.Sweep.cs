@@ -5,8 +5,10 @@ namespace AvenueRunner.Platform.Physics;
 // Where along a straight path two shapes first meet. The moving shape slides by a translation and keeps its turn.
 internal static partial class Geometry
 {
-    /// <summary>How exactly a first meeting is placed, in world units along the path.</summary>
+    /// <summary>How closely a path is searched for a meeting, in world units along it.</summary>
     private const float PathTolerance = 1e-4f;
+    /// <summary>How exactly a meeting is placed along the path: enough to put the track's volumes in order.</summary>
+    private const float EntryTolerance = 1e-2f;
     private const float Golden = 0.381966f; // 1 - 1/φ
     // Far more narrowing steps than a path across the whole street needs; a cap, so that a vast path still ends.
     private const int MaxSteps = 64;
@@ -43,7 +45,7 @@ internal static partial class Geometry
         if (!overlapsAtEnd && !FindWithin(a, travel, b, reach, length, d0, out hit)) return false;
         // Both shapes are convex, so along a straight path they overlap over one stretch: bisect its start.
         float lo = 0f;
-        for (int step = 0; step < MaxSteps && (hit - lo) * length > PathTolerance; step++)
+        for (int step = 0; step < MaxSteps && (hit - lo) * length > EntryTolerance; step++)
         {
             float mid = 0.5f * (lo + hit);
             if (Within(CoreDistance(a, travel, b, mid), reach)) hit = mid;
