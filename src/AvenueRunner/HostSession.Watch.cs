@@ -3,6 +3,7 @@ using AvenueRunner.Autoplay;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Reporting;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner;
 
@@ -15,8 +16,16 @@ public static partial class HostSession
 
     private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted, RunReport report)
     {
-        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report);
-        if (options.Autoplay) engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed) { LeaveByReload = options.AutoplayReloads });
+        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report) { Sight = new SightWatch(engine) };
+        if (options.Autoplay)
+        {
+            var bot = new AutoplayBot(options.AutoplaySkill, engine.Random.Seed, options.AutoplayReaction is { } r ? (watch.Sight, r) : null)
+            {
+                LeaveByReload = options.AutoplayReloads,
+            };
+            watch.Apart = new MeasuredApart(bot);
+            engine.Input.AddSource(watch.Apart);
+        }
         if (options.MomentShots != null)
         {
             if (engine.Backend is RaylibBackend window) watch.Moments = new MomentShots(engine, options.MomentShots, window.SaveScreenshot);

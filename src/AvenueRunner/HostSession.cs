@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Raylib;
 
 namespace AvenueRunner;
 
@@ -24,6 +25,8 @@ public static partial class HostSession
         try
         {
             if (build == null) GameSetup.BeginContent(options);
+            // The window's icon is painted while the window opens and the content loads.
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
             if (backend == null)
             {
@@ -34,6 +37,10 @@ public static partial class HostSession
             {
                 var log = new EngineLog();
                 bool persistent = PrepareDataDir(options, log, stderr);
+                // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
+                log.EchoInfo = false;
+                log.Info(GameVersion.StartLine);
+                log.EchoInfo = true;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,
@@ -43,10 +50,25 @@ public static partial class HostSession
                     PlayMode = !options.Authoring,
                 });
                 report.Seed = engine.Random.Seed;
+                // Nothing in a session reads the record of plays, which would grow for as long as it runs.
+                engine.Audio.RecordPlays = false;
+                var lostEngine = engine;
+                if (backend is RaylibBackend window)
+                    window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
                 (build ?? GameSetup.Build)(engine, options);
+                if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
+                if (backend is RaylibBackend { StopNotice: { } notice } stopped)
+                {
+                    stderr.WriteLine(notice);
+                    if (stopped.StoppedByFault)
+                    {
+                        report.ExitReason = ExitReason.WindowFault;
+                        code = ExitCodes.Fault;
+                    }
+                }
             }
         }
         catch (ContentException ex)
@@ -72,19 +94,58 @@ public static partial class HostSession
 
         if (engine != null)
         {
-            report.GameSeconds = engine.Clock.time;
-            report.Exceptions = engine.ExceptionCount;
-            report.FirstException = engine.FirstExceptionMessage;
-            report.Warnings = engine.Log.WarningCount;
-            report.Errors = engine.Log.ErrorCount;
-            FillWatched(report, watch);
+            FillFromEngine(report, engine, watch);
             try { engine.Dispose(); }
             catch (Exception ex) { stderr.WriteLine($"error: shutting down failed: {ex.Message}"); }
         }
         report.FramesRun = frames;
+        return WriteReport(report, real, code, options, stderr);
+    }
+
+    /// <summary>
+    /// The end of a session whose X server went away: called from inside the Xlib call that found the connection
+    /// broken, which cannot return to the frame loop (the process ends right after this). Nothing of the window may
+    /// be touched, so instead of the engine's shutdown only what must outlive the process is kept: the preferences
+    /// committed so far, the log and the report.
+    /// </summary>
+    private static void EndWithoutDisplay(RunReport report, Engine engine, Reporting.SessionWatch? watch, Stopwatch real,
+        HostOptions options, TextWriter stderr)
+    {
+        report.ExitReason = ExitReason.DisplayLost;
+        FillFromEngine(report, engine, watch);
+        report.FramesRun = engine.Clock.frameCount;
+        SavePreferencesWithoutWindow(engine, stderr);
+        // Said once on stderr below; the log file keeps it too.
+        engine.Log.EchoToStderr = false;
+        engine.Log.Error("The connection to the display was lost; the game stops.");
+        engine.Log.Dispose();
+        WriteReport(report, real, ExitCodes.NoDisplay, options, stderr);
+        stderr.WriteLine("error: the connection to the display was lost; progress and the report were saved.");
+        stderr.Flush();
+    }
+
+    /// <summary>What the frames before this one committed reaches the disk; the interrupted frame's own changes are
+    /// left out whole, as a fault's would be.</summary>
+    private static void SavePreferencesWithoutWindow(Engine engine, TextWriter stderr)
+    {
+        if (!engine.Preferences.FlushCommitted())
+            stderr.WriteLine("error: the preferences could not be written in time; the last changes may be lost.");
+    }
+
+    private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch)
+    {
+        report.GameSeconds = engine.Clock.time;
+        report.Exceptions = engine.ExceptionCount;
+        report.FirstException = engine.FirstExceptionMessage;
+        report.Warnings = engine.Log.WarningCount;
+        report.Errors = engine.Log.ErrorCount;
+        FillWatched(report, watch);
+    }
+
+    private static int WriteReport(RunReport report, Stopwatch real, int code, HostOptions options, TextWriter stderr)
+    {
         report.RealSeconds = real.Elapsed.TotalSeconds;
         report.ExitCode = code;
-
         if (options.ReportPath != null)
         {
             try { report.WriteTo(options.ReportPath); }

@@ -11,10 +11,25 @@ public static class Program
             HostSession.LaunchTimestamp = System.Diagnostics.Stopwatch.GetTimestamp()
                 - (long)((DateTime.Now - self.StartTime).TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         using var stop = new CancellationTokenSource();
-        // Ctrl+C and SIGTERM end the frame loop cleanly, so the report and preferences are written.
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });
-        return Run(args, Console.Out, Console.Error, stop.Token);
+        string? stoppedBy = null;
+        void Stop(string what)
+        {
+            Interlocked.CompareExchange(ref stoppedBy, what, null);
+            stop.Cancel();
+        }
+        // Ctrl+C, SIGTERM and SIGHUP (the terminal closed) end the frame loop cleanly, so the report and
+        // preferences are written.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Stop("Ctrl+C"); };
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Stop("SIGTERM"); });
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, ctx => { ctx.Cancel = true; Stop("SIGHUP"); });
+        int code = Run(args, Console.Out, Console.Error, stop.Token);
+        if (Volatile.Read(ref stoppedBy) is { } signal)
+        {
+            // After a hang-up the terminal may be gone; the line is only a courtesy.
+            try { Console.Error.WriteLine($"stopped by {signal}."); }
+            catch (IOException) { }
+        }
+        return code;
     }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default)

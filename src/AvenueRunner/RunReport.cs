@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace AvenueRunner;
 
@@ -15,8 +16,11 @@ public sealed class RunReport
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(RunReportJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The game's version (<see cref="GameVersion"/>).</summary>
+    public string Version { get; set; } = GameVersion.Text;
     /// <summary>Frames the host loop ran.</summary>
     public long FramesRun { get; set; }
     /// <summary>Scaled game seconds at exit.</summary>
@@ -66,6 +70,19 @@ public sealed class RunReport
     /// <summary>Contacts of the runner's own volume with obstacles (jump-over, roll-under and moving ones), whatever they cost.</summary>
     public long ObstacleContacts { get; set; }
 
+    // ---- fair to the player: what could be seen coming, and how far the first run got ----
+
+    /// <summary>Over every obstacle met in the runner's lane, the shortest time from first showing half of itself on
+    /// screen (past the runner and the coins) to contact; null when none was met.</summary>
+    public double? SightlineMinSeconds { get; set; }
+    public int SightlineObstaclesMet { get; set; }
+    /// <summary>The obstacle behind <see cref="SightlineMinSeconds"/>.</summary>
+    public string? SightlineWorst { get; set; }
+    /// <summary>The run's distance at the session's first death; when the session ended before any death, the distance
+    /// run without one (<see cref="FirstDeathSeen"/> false). Null when no run began.</summary>
+    public double? FirstDeathDistance { get; set; }
+    public bool FirstDeathSeen { get; set; }
+
     // ---- cost ----
 
     /// <summary>Frames in play: the game screen with a run under way, not paused, not dead, no advertisement over it.</summary>
@@ -85,11 +102,17 @@ public sealed class RunReport
     public long ClampedFrames { get; set; }
     /// <summary>Frames during which the process was stopped (and continued): left out of the frame-work figures.</summary>
     public long StalledFrames { get; set; }
+    /// <summary>The autoplay bot's own work in a frame in play (median) and all it allocated in play; both are
+    /// kept out of the frame figures above, as the pool check below is.</summary>
+    public double? PlayApartMedianMs { get; set; }
+    public long PlayApartBytesAllocated { get; set; }
     public long PeakWorkingSetBytes { get; set; }
 
     // ---- the track's pools, checked after every frame ----
 
     public long InvariantChecks { get; set; }
+    /// <summary>Median time of one check, which runs after the frame and is not part of its work.</summary>
+    public double InvariantCheckMedianMs { get; set; }
     public bool InvariantHeld { get; set; } = true;
     public long InvariantViolations { get; set; }
     public string? FirstInvariantViolation { get; set; }

@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IBackend
     private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
     private bool _quit;
+    private int _xErrorsBefore;
+    private bool _windowBroken;
     private long _measureStartTicks;
     private long _measureStartBytes;
     private long _measuredFrames;
@@ -48,6 +50,20 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+
+    /// <summary>Why the window stopped by itself, as one line for the player (null while it runs).</summary>
+    public string? StopNotice { get; private set; }
+
+    /// <summary>The window stopped on an X error other than its own destruction: a failure, not a close.</summary>
+    public bool StoppedByFault { get; private set; }
+
+    /// <summary>
+    /// Called when the connection to the X server breaks (the server went away), from inside whatever Xlib call
+    /// noticed it. Nothing of the window can be used any more and the call cannot return to the game: this is the
+    /// moment to save what must be saved without the window. The process ends with
+    /// <see cref="NoDisplayExitCode"/> as soon as it returns.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
     public double LastPacingSeconds { get; private set; }
     public RaylibBackendOptions Options => _options;
 
@@ -82,15 +98,27 @@ public sealed class RaylibBackend : IBackend
         if (_windowOpen && width > 0 && height > 0) SetWindowSize(width, height);
     }
 
-    /// <summary>True when a display can be opened: DISPLAY or WAYLAND_DISPLAY is set and the X server answers.</summary>
-    public static bool HasDisplay()
+    /// <summary>True when a display can be opened: on Windows and macOS always; elsewhere DISPLAY or WAYLAND_DISPLAY
+    /// is set and the X server answers.</summary>
+    public static bool HasDisplay() =>
+        HasDisplay(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(),
+            Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), XServerAnswers);
+
+    /// <summary>The same decision from what the system says: whether it is a desktop system that always has its
+    /// screen, the two variables, and a way to ask the X server.</summary>
+    public static bool HasDisplay(bool desktopSystem, string? display, string? waylandDisplay, Func<bool> xServerAnswers)
     {
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x && !wayland) return false;
+        // Windows and macOS have no DISPLAY; their window system is there whenever a user is logged in.
+        if (desktopSystem) return true;
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(waylandDisplay)) return false;
+        // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
+        return xServerAnswers();
+    }
+
+    private static bool XServerAnswers()
+    {
         try
         {
-            // The window goes through X11 (GLFW's X11 platform, or XWayland), so the server must answer.
             nint d = X11.XOpenDisplay(0);
             if (d == 0) return false;
             X11.XCloseDisplay(d);
@@ -112,6 +140,12 @@ public sealed class RaylibBackend : IBackend
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        if (XErrorTrap.Install())
+        {
+            _xErrorsBefore = XErrorTrap.Errors;
+            XErrorTrap.LostDisplayExitCode = NoDisplayExitCode;
+            XErrorTrap.OnDisplayLost(() => DisplayLost?.Invoke());
+        }
         // Escape belongs to the game (it goes back), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -128,9 +162,40 @@ public sealed class RaylibBackend : IBackend
         SyncScreen(engine);
     }
 
+    /// <summary>Gives the window its icon: one square picture per size, the window system picks the size it shows.</summary>
+    public unsafe void SetIcons(IReadOnlyList<Rendering.Texture> icons)
+    {
+        if (!_windowOpen || icons.Count == 0) return;
+        // The window system copies the pixels during the call: one buffer, fixed for its length, holds them all.
+        int total = 0;
+        foreach (var icon in icons) total += icon.rgba.Length;
+        var pixels = new byte[total];
+        var images = new Image[icons.Count];
+        fixed (byte* start = pixels)
+        {
+            int at = 0;
+            for (int i = 0; i < icons.Count; i++)
+            {
+                icons[i].rgba.CopyTo(pixels.AsSpan(at));
+                images[i] = new Image
+                {
+                    Data = start + at, Width = icons[i].width, Height = icons[i].height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                at += icons[i].rgba.Length;
+            }
+            fixed (Image* first = images) SetWindowIcons(first, images.Length);
+        }
+    }
+
     public float BeginFrame(Engine engine)
     {
-        if (WindowShouldClose()) _quit = true;
+        if (WindowShouldClose() && !_quit)
+        {
+            _quit = true;
+            StopNotice = "stopped: the window was closed.";
+        }
+        NoticeXErrors();
         SyncScreen(engine);
         _input!.Sample(engine.Input);
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
@@ -154,6 +219,25 @@ public sealed class RaylibBackend : IBackend
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
         Measure();
+    }
+
+    /// <summary>An X error means the window can no longer be drawn: the one destroyed under the game reports its
+    /// window or drawable as bad. Either way the game stops at this frame and shuts down as usual.</summary>
+    private void NoticeXErrors()
+    {
+        if (_windowBroken || XErrorTrap.Errors == _xErrorsBefore) return;
+        _windowBroken = true;
+        _quit = true;
+        var (code, request) = XErrorTrap.First;
+        if (code is X11.BadWindow or X11.BadDrawable)
+        {
+            StopNotice = "stopped: the window was closed (it was destroyed under the game).";
+        }
+        else
+        {
+            StoppedByFault = true;
+            StopNotice = $"error: the window stopped on X error {code} (request {request}).";
+        }
     }
 
     private void Measure()
@@ -200,9 +284,11 @@ public sealed class RaylibBackend : IBackend
         _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
+    /// <summary>The engine's screen is what is drawn on: raylib's screen size keeps the window's size in full
+    /// screen, while the render size follows the surface in every mode.</summary>
     private static void SyncScreen(Engine engine)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
+        int w = GetRenderWidth(), h = GetRenderHeight();
         if (w > 0 && h > 0 && (w != engine.Screen.width || h != engine.Screen.height)) engine.Screen.Resize(w, h);
         engine.Screen.fullScreen = IsWindowFullscreen();
     }
@@ -221,7 +307,8 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_windowOpen) return;
-        if (_options.ScreenshotPath != null && _engine != null) SaveScreenshot(_options.ScreenshotPath);
+        // A window destroyed under the game has nothing left to show.
+        if (_options.ScreenshotPath != null && _engine != null && !_windowBroken) SaveScreenshot(_options.ScreenshotPath);
         var (frames, perSecond, bytes) = Measured;
         if (frames > 0 && _engine != null)
             _engine.Log.Info(string.Create(CultureInfo.InvariantCulture,

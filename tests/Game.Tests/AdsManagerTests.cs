@@ -1,5 +1,7 @@
+using System.Reflection;
 using AvenueRunner.Game.Ads;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Ads;
 
@@ -126,24 +128,66 @@ public class AdsManagerTests
         Assert.True(ads.IsLoaded());
     }
 
-    public static TheoryData<Action<AdmobManger>, string> Handlers => new()
+    public enum Ad { Banner, Interstitial, Video }
+
+    public static TheoryData<Ad, AdEvent, string> Events => new()
     {
-        { a => a.HandleAdOpened(null, EventArgs.Empty), "Banner HandleAdOpened event received" },
-        { a => a.HandleAdClosed(null, EventArgs.Empty), "Banner HandleAdClosed event received" },
-        { a => a.HandleAdLeftApplication(null, EventArgs.Empty), "Banner HandleAdLeavingApplication event received" },
-        { a => a.HandleInterstitialLeftApplication(null, EventArgs.Empty), "HandleAdLeavingApplication event received" },
-        { a => a.HandleRewardBasedVideoLeftApplication(null, EventArgs.Empty), "HandleRewardBasedVideoLeftApplication event received" },
-        { a => a.HandleAdFailedToLoad(null, new AdFailedToLoadEventArgs("timeout")), "HandleFailedToReceiveAd event received with message: timeout" },
+        { Ad.Banner, AdEvent.Loaded, "HandleAdLoaded event received" },
+        { Ad.Banner, AdEvent.FailedToLoad, "HandleFailedToReceiveAd event received with message: timeout" },
+        { Ad.Banner, AdEvent.Opening, "Banner HandleAdOpened event received" },
+        { Ad.Banner, AdEvent.Closed, "Banner HandleAdClosed event received" },
+        { Ad.Banner, AdEvent.LeavingApplication, "Banner HandleAdLeavingApplication event received" },
+        { Ad.Interstitial, AdEvent.Loaded, "HandleAdLoaded event received" },
+        { Ad.Interstitial, AdEvent.FailedToLoad, "HandleFailedToReceiveAd event received with message: timeout" },
+        { Ad.Interstitial, AdEvent.Opening, "Inter HandleAdOpened event received" },
+        { Ad.Interstitial, AdEvent.Closed, InterClosed },
+        { Ad.Interstitial, AdEvent.LeavingApplication, "HandleAdLeavingApplication event received" },
+        { Ad.Video, AdEvent.Loaded, "HandleRewardBasedVideoLoaded event received" },
+        { Ad.Video, AdEvent.FailedToLoad, "HandleRewardBasedVideoFailedToLoad event received with message: timeout" },
+        { Ad.Video, AdEvent.Opening, "HandleRewardBasedVideoOpened event received" },
+        { Ad.Video, AdEvent.Started, "HandleRewardBasedVideoStarted event received" },
+        { Ad.Video, AdEvent.Closed, "HandleRewardBasedVideoClosed event received" },
+        { Ad.Video, AdEvent.LeavingApplication, "HandleRewardBasedVideoLeftApplication event received" },
     };
 
+    private static readonly MethodInfo Raise =
+        typeof(Advertisement).GetMethod("Raise", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>Every event the service can raise on the manager's banner, interstitial or video reaches the
+    /// manager and writes its line, including those the house provider never raises itself.</summary>
     [Theory]
-    [MemberData(nameof(Handlers))]
-    public void Events_the_house_provider_never_raises_still_log_their_lines(Action<AdmobManger> raise, string line)
+    [MemberData(nameof(Events))]
+    public void Every_event_the_service_raises_on_the_managers_ads_writes_its_line(Ad ad, AdEvent e, string line)
     {
         var (f, ads) = World();
         using var _ = f;
-        raise(ads);
-        Assert.Equal(1, f.Engine.Log.Count(line));
+        f.Frames(60);
+        int before = f.Engine.Log.Count(line);
+        Advertisement target = ad switch { Ad.Banner => ads.bannerView, Ad.Interstitial => ads.interstitial, _ => ads.rewardBasedVideo };
+        EventArgs args = e == AdEvent.FailedToLoad ? new AdFailedToLoadEventArgs("timeout") : EventArgs.Empty;
+        Raise.Invoke(target, [e, args]);
+        Assert.Equal(before + 1, f.Engine.Log.Count(line));
+    }
+
+    /// <summary>Content may enable the play screen in the frame the manager is created, before the manager's start-up:
+    /// the screen's interstitial request and a video request must not fail, the screen still registers itself, and the
+    /// manager's own start-up then runs its cycle as usual.</summary>
+    [Fact]
+    public void A_play_screen_enabled_before_the_managers_start_up_is_safe_and_registers_itself()
+    {
+        var (f, ads) = World();
+        using var _ = f;
+        var play = PlayScreenPanels.Build(f.Engine);
+        Assert.Same(play, PlayGuiManager.instace);
+        Assert.False(ads.ShowRewarVideo("too early", null));
+        Assert.False(ads.IsLoaded());
+
+        f.Frames(60);
+        Assert.Equal(0, f.Engine.ExceptionCount);
+        Assert.True(ads.interstitial.IsLoaded());
+        Assert.True(ads.IsLoaded());
+        play.ClickOnRestartButton();
+        Assert.Equal(1, f.Engine.Log.Count(Shown));
     }
 
     [Fact]

@@ -33,6 +33,46 @@ public class CommonSmallBehaviourTests
         Assert.Equal(color, hud.text.color);
     }
 
+    /// <summary>
+    /// Every <c>frequency</c> seconds of game time the display divides the frames of that interval alone by the
+    /// real seconds of that interval alone. Frames are spread out in real time here, so the real rate (about 40 a
+    /// second) is far from the game-time rate (4 a second) and from one counted over the whole run; the test's own
+    /// stopwatch, read around the frames that open and close each interval, bounds what the display may show.
+    /// </summary>
+    [Fact]
+    public void The_frame_rate_routine_measures_each_interval_in_real_time()
+    {
+        using var e = new Engine(new Platform.Headless.HeadlessBackend(frameSeconds: 0.25f), new EngineOptions { StrictExceptions = true });
+        var hud = e.CreateObject("fps").AddComponent<HUDFPS>();
+        hud.text = e.CreateObject("fps text").AddComponent<UiText>();
+        hud.frequency = 1f;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var shows = new List<(long Frame, double Before, double After, int Rate, string Text)>();
+        double opensBefore = 0, opensAfter = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            Thread.Sleep(25);
+            double before = clock.Elapsed.TotalSeconds;
+            hud.text.text = "";
+            e.RunFrame();
+            double after = clock.Elapsed.TotalSeconds;
+            if (e.Clock.frameCount == 1) (opensBefore, opensAfter) = (before, after); // the routine starts in frame 1
+            if (hud.text.text.Length > 0) shows.Add((e.Clock.frameCount, before, after, hud.FramesPerSec, hud.text.text));
+        }
+
+        Assert.True(shows.Count >= 4, $"only {shows.Count} measurements in 24 frames of a quarter second each");
+        long lastFrame = 1;
+        foreach (var (frame, before, after, rate, text) in shows)
+        {
+            long frames = frame - lastFrame;
+            Assert.Equal(4, frames); // one second of game time in quarter-second frames
+            double longest = after - opensBefore, shortest = before - opensAfter;
+            Assert.InRange(rate, Math.Floor(frames / longest), Math.Ceiling(frames / shortest));
+            Assert.Equal(rate + " fps", text);
+            (lastFrame, opensBefore, opensAfter) = (frame, before, after);
+        }
+    }
+
     [Fact]
     public void The_frame_rate_display_measures_every_interval_and_stays_single_across_reloads()
     {

@@ -1,5 +1,6 @@
 using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
@@ -14,12 +15,17 @@ public class DesktopControlsTests
     private sealed class Desk : IDisposable
     {
         public readonly RunFixture F;
+        public readonly VirtualPad Pad = new() { connected = true };
+        public readonly RunnerKeys Keys;
 
         public Desk()
         {
             GameStatics.Forget();
             F = new RunFixture();
-            F.Engine.CreateObject("desktop controls").AddComponent<DesktopControls>();
+            var desk = F.Engine.CreateObject("desktop controls");
+            desk.AddComponent<DesktopControls>();
+            Keys = desk.AddComponent<RunnerKeys>();
+            F.Engine.Input.AddSource(Pad);
             F.StartRun();
             F.Frames(2);
         }
@@ -89,6 +95,54 @@ public class DesktopControlsTests
         Assert.True(d.PausePanelShown);
     }
 
+    [Theory]
+    [InlineData("Start")]
+    [InlineData("P")]       // the pause key rebound
+    public void A_pads_Start_and_a_rebound_pause_key_pause_and_resume(string how)
+    {
+        using var d = new Desk();
+        if (how == "P") d.Keys.pauseKeys = [Key.P];
+        void Press()
+        {
+            if (how == "Start") { d.Pad.Tap(PadButton.Start); d.F.Engine.RunFrame(); }
+            else { d.Frame(static i => i.PressKey(Key.P)); d.Frame(static i => i.ReleaseKey(Key.P)); }
+        }
+        Press();
+        Assert.True(d.F.Run.pause);
+        Assert.True(d.PausePanelShown);
+        d.F.Frames(3);
+        Press();
+        Assert.False(d.F.Run.pause);
+        Assert.False(Desk.Shown(d.Screen.pauseGroup));
+        if (how == "P")
+        {
+            d.Escape();   // replaced, so no longer a pause key
+            Assert.False(d.F.Run.pause);
+        }
+    }
+
+    [Fact]
+    public void Unplugging_the_pad_mid_run_pauses_with_the_pause_panel_and_plugging_one_in_does_not()
+    {
+        using var d = new Desk();
+        var log = d.F.Engine.Log;
+        d.Pad.connected = false;
+        d.F.Engine.RunFrame();
+        Assert.True(d.F.Run.pause);
+        Assert.True(d.PausePanelShown);
+        Assert.Contains(log.Lines, l => l.Text == "Gamepad disconnected (0 connected).");
+        d.F.Frames(5);
+        Assert.True(d.F.Run.pause, "coming back does not resume by itself");
+
+        d.Escape();
+        d.ReleaseEscape();
+        Assert.False(d.F.Run.pause);
+        d.Pad.connected = true;
+        d.F.Engine.RunFrame();
+        Assert.False(d.F.Run.pause);
+        Assert.Contains(log.Lines, l => l.Text == "Gamepad connected (1 connected).");
+    }
+
     public enum Moment { Dead, Result, ScreenLeft }
 
     /// <summary>Outside a running run the keys leave the panels alone: pausing would hide the death,
@@ -96,11 +150,14 @@ public class DesktopControlsTests
     [Theory]
     [InlineData(Moment.Dead, true)]
     [InlineData(Moment.Dead, false)]
+    [InlineData(Moment.Dead, null)]
     [InlineData(Moment.Result, true)]
     [InlineData(Moment.Result, false)]
+    [InlineData(Moment.Result, null)]
     [InlineData(Moment.ScreenLeft, true)]
     [InlineData(Moment.ScreenLeft, false)]
-    public void Outside_a_running_run_neither_escape_nor_focus_loss_pauses(Moment moment, bool escape)
+    [InlineData(Moment.ScreenLeft, null)]
+    public void Outside_a_running_run_neither_escape_nor_focus_loss_nor_an_unplugged_pad_pauses(Moment moment, bool? escape)
     {
         using var d = new Desk();
         switch (moment)
@@ -111,7 +168,9 @@ public class DesktopControlsTests
         }
         bool resultShown = Desk.Shown(d.Screen.resultGroup);
 
-        if (escape) d.Escape(); else d.Frame(static i => i.SetFocus(false));
+        if (escape == true) d.Escape();
+        else if (escape == false) d.Frame(static i => i.SetFocus(false));
+        else { d.Pad.connected = false; d.F.Engine.RunFrame(); }
 
         Assert.False(d.F.Run.pause);
         Assert.False(Desk.Shown(d.Screen.pauseGroup));

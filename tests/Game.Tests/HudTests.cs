@@ -238,6 +238,31 @@ public sealed class HudTests
         Assert.False(h.F.Hud.showSumGUI);
     }
 
+    /// <summary>A fixed picture stays as authored while the street loads; once it is ready the display shows it
+    /// and lays it out every frame, so it comes back if something hid it and follows a change of window size.</summary>
+    [Fact]
+    public void A_fixed_picture_shows_once_the_track_is_ready_and_is_laid_out_every_frame()
+    {
+        using var h = new Hud(loaded: false);
+        var e = h.F.Hud.scoreSet[0];
+        var picture = e.guiTexture!;
+        picture.Enabled = false;
+        h.F.Frames(3);
+        Assert.False(picture.Enabled);
+
+        h.F.Track.loadingComplete = true;
+        h.F.Frames(1);
+        Assert.True(picture.Enabled);
+        Assert.Equal(h.F.Hud.calOnGUI.SetGUI(e.x, e.y, e.sizeX, e.sizeY), picture.pixelInset);
+        Assert.Equal(new Platform.Mathx.Rect(515f, 15.625f, 250f, 62.5f), picture.pixelInset); // 1280 × 720
+
+        picture.Enabled = false;
+        h.F.Engine.Screen.Resize(800, 600);
+        h.F.Frames(1);
+        Assert.True(picture.Enabled);
+        Assert.Equal(new Platform.Mathx.Rect(321.875f, 19.53125f, 156.25f, 39.0625f), picture.pixelInset); // 800 × 600
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

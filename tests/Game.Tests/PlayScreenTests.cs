@@ -4,6 +4,7 @@ using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Game.Ui;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Scene;
 
@@ -67,6 +68,88 @@ public class PlayScreenTests
         Assert.True(Play.Hidden(p.Screen.blackScreen));
     }
 
+    /// <summary>Once the street is ready the in-run group is shown again every frame, under whatever panel hid it;
+    /// while the street is still loading nothing brings it back.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_run_group_comes_back_the_frame_after_it_was_hidden_once_the_track_is_ready(bool ready)
+    {
+        using var p = new Play(0);
+        p.F.Track.loadingComplete = ready;
+        p.Screen.ShowResult();
+        Assert.True(Play.Hidden(p.Screen.playGroup));
+        p.F.Frames(1);
+        Assert.Equal(ready, Play.Shown(p.Screen.playGroup));
+        Assert.True(Play.Shown(p.Screen.resultGroup));
+    }
+
+    public enum Leave { Restart, Exit }
+
+    /// <summary>Restarting and leaving for the title each show the loaded interstitial.</summary>
+    [Theory]
+    [InlineData(Leave.Restart)]
+    [InlineData(Leave.Exit)]
+    public void Restarting_and_exiting_show_a_loaded_interstitial(Leave how)
+    {
+        using var p = new Play(0, withAds: true);
+        p.F.Engine.Ads.House.InterstitialInterval = 0f;
+        var manager = p.F.Engine.CreateObject("screens").AddComponent<ScenesManager>();
+        manager.loading = p.F.Engine.CreateObject("fade").AddComponent<UiImage>();
+        p.F.Frames(60); // the interstitial loads
+        Assert.True(AdmobManger.inst!.interstitial.IsLoaded());
+
+        if (how == Leave.Restart) p.Screen.ClickOnRestartButton();
+        else p.Screen.ClickOnExitButton();
+        Assert.True(p.F.Engine.Ads.SuspendsGame);
+        Assert.Same(p.F.Engine.Ads.Shown, AdmobManger.inst.interstitial);
+        Assert.Equal(1, p.F.Engine.Log.Count("<color=green>Show Interstitial Ads</color>"));
+    }
+
+    /// <summary>A panel button: clicks resume in the interface pass, after the frame's updates, as a real click does.</summary>
+    private sealed class ResumeButton : Component
+    {
+        public bool ClickNextPass;
+
+        protected override void OnInterface()
+        {
+            if (!ClickNextPass) return;
+            ClickNextPass = false;
+            PlayGuiManager.instace!.ClickOnResumeGameButton();
+        }
+    }
+
+    /// <summary>
+    /// The resume button acts after the runner has read the frame's keys, so a key that went down in the frame of the
+    /// click was read while the run still stood paused. Pressed with the click or after it, the key steers the runner
+    /// once the run goes on; one pressed while paused and held through the click does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(-2, false)]
+    public void A_key_pressed_with_or_after_the_click_on_resume_steers_once_the_run_goes_on(int keyFrameAfterClick, bool steers)
+    {
+        using var p = new Play(0);
+        p.F.Frames(10);
+        var runner = p.F.Runner;
+        Assert.Equal(Controller.Position.Middle, runner.positionStand);
+        p.Screen.ClickOnPauseButton();
+        p.F.Frames(5);
+        var button = p.F.Engine.CreateObject("resume").AddComponent<ResumeButton>();
+        p.F.Frames(1);
+
+        long click = p.F.Engine.Clock.frameCount + 3;
+        p.F.Backend.Timeline.KeyDown(click + keyFrameAfterClick, Key.A).KeyUp(click + keyFrameAfterClick + 6, Key.A);
+        p.F.Frames(2);
+        button.ClickNextPass = true;
+        p.F.Frames(1);
+        Assert.False(p.Run.pause);
+        p.F.Frames(20);
+        Assert.Equal(steers ? Controller.Position.Left : Controller.Position.Middle, runner.positionStand);
+    }
+
     [Theory]
     [InlineData(400, false)]
     [InlineData(401, true)]
@@ -84,7 +167,7 @@ public class PlayScreenTests
         p.Run.distance = 50f;
         p.Run.coin = 3f;
         p.Screen.ClickOnSaveMeButtonUsingCoin();
-        Assert.Equal(201, p.Stored);
+        Assert.Equal(1, p.Stored); // charged the 400 it showed
         Assert.Equal(1f, p.Run.life);
         Assert.Equal(1, p.Run.revivalCount);
         Assert.Equal(50f, p.Run.distance);
@@ -95,17 +178,17 @@ public class PlayScreenTests
     }
 
     [Fact]
-    public void Prices_rise_by_200_and_the_fifth_death_goes_straight_to_the_result()
+    public void Prices_rise_by_200_each_charged_as_shown_and_the_fifth_death_goes_straight_to_the_result()
     {
         using var p = new Play(100000);
         int stored = 100000;
-        for (int revival = 0; revival < 4; revival++)
+        foreach (int price in new[] { 400, 600, 800, 1000 })
         {
             p.Die();
             Assert.True(Play.Shown(p.Screen.savemeGroup));
-            Assert.Equal((400 + 200 * revival) + " Coin", p.Screen.goldTextOfSaveMe.text);
+            Assert.Equal(price + " Coin", p.Screen.goldTextOfSaveMe.text);
             p.Screen.ClickOnSaveMeButtonUsingCoin();
-            stored -= 200 * (revival + 1);
+            stored -= price;
             Assert.Equal(stored, p.Stored);
         }
         p.Die();
@@ -141,7 +224,7 @@ public class PlayScreenTests
         p.F.Frames(CountdownFrames);
         Assert.True(Play.Hidden(p.Screen.resultGroup));
         Assert.True(p.Run.isPlaying);
-        Assert.Equal(800, p.Stored);
+        Assert.Equal(600, p.Stored);
     }
 
     [Fact]

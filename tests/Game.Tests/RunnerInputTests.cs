@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform;
 using AvenueRunner.Platform.Input;
 using static AvenueRunner.Game.Runner.Controller.DirectionInput;
 
@@ -142,6 +143,119 @@ public sealed class RunnerInputTests
         Assert.True(runner.activeInput);
         runner.checkSideCollision = false;
         Assert.Equal(Left, Frame(f));     // A still held, reader still armed
+    }
+
+    // ---------------------------------------------------------------- gamepad
+
+    private static (RunFixture F, VirtualPad Pad) PadRun(Action<Engine>? scene = null)
+    {
+        var f = new RunFixture(character: c => c.touchInput = false);
+        scene?.Invoke(f.Engine);
+        var pad = new VirtualPad { connected = true };
+        f.Engine.Input.AddSource(pad);
+        f.StartRun();
+        return (f, pad);
+    }
+
+    [Theory]
+    [InlineData(PadButton.DPadLeft, Left)]
+    [InlineData(PadButton.DPadRight, Right)]
+    [InlineData(PadButton.DPadUp, Up)]
+    [InlineData(PadButton.DPadDown, Down)]
+    [InlineData(PadButton.A, Up)]       // A jumps
+    [InlineData(PadButton.B, Down)]     // B rolls
+    [InlineData(PadButton.X, Null)]
+    [InlineData(PadButton.Start, Null)]
+    public void A_pad_button_gives_its_command_in_the_frame_it_goes_down(PadButton button, Controller.DirectionInput expected)
+    {
+        var (f, pad) = PadRun();
+        using var _ = f;
+        pad.Hold(button);
+        Assert.Equal(expected, Frame(f));
+        Assert.Equal(Null, Frame(f));   // held: no repeat
+        Assert.Equal(Null, Frame(f));
+        pad.Release(button);
+        pad.Tap(button);                 // pressed and let go between two frames still counts
+        Assert.Equal(expected, Frame(f));
+    }
+
+    [Theory]
+    [InlineData(-0.8f, 0f, Left)]
+    [InlineData(0.8f, 0.3f, Right)]
+    [InlineData(0.2f, 0.9f, Up)]
+    [InlineData(0f, -0.6f, Down)]
+    [InlineData(0.45f, 0f, Null)]       // short of the stick's threshold
+    [InlineData(0.5f, 0.5f, Null)]      // exactly diagonal: neither way
+    public void The_left_stick_steers_once_per_lean(float x, float y, Controller.DirectionInput expected)
+    {
+        var (f, pad) = PadRun();
+        using var _ = f;
+        pad.stick = new Vector2(x, y);
+        Assert.Equal(expected, Frame(f));
+        Assert.Equal(Null, Frame(f));
+        // Back towards the middle, but not inside the release threshold: still the same lean.
+        pad.stick = new Vector2(x, y) * 0.8f;
+        Assert.Equal(Null, Frame(f));
+        pad.stick = Vector2.Zero;
+        Frame(f);
+        pad.stick = new Vector2(x, y);
+        Assert.Equal(expected, Frame(f));
+    }
+
+    [Fact]
+    public void A_stick_held_to_the_side_does_not_steer_again_when_a_key_arms_the_reader()
+    {
+        var (f, pad) = PadRun();
+        using var _ = f;
+        pad.stick = new Vector2(-1f, 0f);
+        Assert.Equal(Left, Frame(f));
+        Assert.Equal(Null, Frame(f));
+        f.Backend.Timeline.Tap(f.Engine.Clock.frameCount + 1, Key.Space);
+        Assert.Equal(Null, Frame(f));
+        Assert.True(f.Runner.activeInput);
+        pad.Tap(PadButton.A);             // a jump with the stick still held left is a jump
+        Assert.Equal(Up, Frame(f));
+    }
+
+    [Theory]
+    [InlineData(true, Up)]
+    [InlineData(false, Null)]
+    public void A_pad_press_during_a_side_hit_comes_after_it_if_still_held(bool stillHeld, Controller.DirectionInput expected)
+    {
+        var (f, pad) = PadRun();
+        using var _ = f;
+        var runner = f.Runner;
+        // Bounced while on the way to the right: the block lasts until arrival.
+        runner.Transform.position = new Vector3(0.6f, runner.Transform.position.Y, runner.Transform.position.Z);
+        runner.positionStand = Controller.Position.Right;
+        runner.checkSideCollision = true;
+        runner.countDeleyInput = 0f;
+        pad.Hold(PadButton.A);
+        Assert.Equal(Null, Frame(f));
+        Assert.Equal(Null, Frame(f));
+        if (!stillHeld) pad.Release(PadButton.A);
+        Frame(f);
+        runner.checkSideCollision = false;
+        runner.countDeleyInput = 0f;
+        Assert.Equal(expected, Frame(f));
+        Assert.Equal(Null, Frame(f));
+    }
+
+    [Fact]
+    public void The_reader_reads_the_scenes_key_table_so_a_rebound_key_steers_and_the_old_one_does_not()
+    {
+        RunnerKeys? keys = null;
+        var (f, pad) = PadRun(e => keys = e.CreateObject("keys").AddComponent<RunnerKeys>());
+        using var _ = f;
+        long n = f.Engine.Clock.frameCount + 1;
+        f.Backend.Timeline.Tap(n, Key.J).Tap(n + 2, Key.A);
+        keys!.commands[0].keys = [Key.J];      // left: J alone
+        Assert.Equal(Left, Frame(f));
+        Frame(f);
+        Assert.Equal(Null, Frame(f));           // A steers no more
+        keys.commands[0].pad = [PadButton.Y];
+        pad.Tap(PadButton.Y);
+        Assert.Equal(Left, Frame(f));
     }
 
     // Interface positions (y down) of a swipe on a 1280 × 720 screen.

@@ -176,31 +176,48 @@ public class ScreensFrontEndTests
         return btn;
     }
 
-    [Fact]
-    public void A_picture_button_clicked_loads_its_scene_and_slid_off_loads_nothing()
+    public enum Gesture { Click, SlideOff, SlideOffAndBack, PressElsewhereSlideOn }
+
+    /// <summary>Only a release over the picture after a press on it loads the scene, whatever the pointer did
+    /// in between; the picture shows its pressed look while pressed on it and its rest look once left or released.</summary>
+    [Theory]
+    [InlineData(Gesture.Click, 1)]
+    [InlineData(Gesture.SlideOff, 0)]
+    [InlineData(Gesture.SlideOffAndBack, 1)]
+    [InlineData(Gesture.PressElsewhereSlideOn, 0)]
+    public void A_picture_button_loads_its_scene_on_a_release_over_it_after_a_press_on_it(Gesture gesture, int loads)
     {
         using var f = new ScreensFixture();
         int builds = 0;
         f.Engine.RegisterScene(GameScenes.TitleScene, _ => builds++);
         var btn = PictureButton(f, GameScenes.TitleScene, out var element);
         f.Frames(1);
-        var centre = new Vector2(640, 360);
+        var on = new Vector2(640, 360);
+        var off = new Vector2(10, 10);
 
-        // Press, slide off, release elsewhere.
-        f.Input.PointerDown(f.NextFrame, centre);
+        var path = gesture switch
+        {
+            Gesture.Click => new[] { on, on },
+            Gesture.SlideOff => new[] { on, off, off },
+            Gesture.SlideOffAndBack => new[] { on, off, on },
+            _ => new[] { off, on, on },
+        };
+        f.Input.PointerDown(f.NextFrame, path[0]);
         f.Frames(1);
-        Assert.Same(btn.actived, element.texture);
-        Assert.Single(f.Engine.Audio.PlayedClips);
-        f.Input.PointerMove(f.NextFrame, new Vector2(10, 10)).PointerUp(f.NextFrame + 1, new Vector2(10, 10));
+        bool pressedOnIt = path[0] == on;
+        Assert.Same(pressedOnIt ? btn.actived : btn.normal, element.texture);
+        Assert.Equal(pressedOnIt ? 1 : 0, f.Engine.Audio.PlayedClips.Count);
+        for (int i = 1; i < path.Length; i++)
+        {
+            f.Input.PointerMove(f.NextFrame, path[i]);
+            f.Frames(1);
+            if (path[i] == off) Assert.Same(btn.normal, element.texture);
+        }
+        f.Input.PointerUp(f.NextFrame, path[^1]);
         f.Frames(3);
-        Assert.Same(btn.normal, element.texture);
-        Assert.Equal(0, builds);
 
-        // A click.
-        f.Tap(centre);
-        f.Frames(1);
         Assert.Same(btn.normal, element.texture);
-        Assert.Equal(1, builds);
+        Assert.Equal(loads, builds);
     }
 
     [Fact]

@@ -48,6 +48,9 @@ public class ScreensWalkTests
             e.CreateObject("ads").AddComponent<AdmobManger>();
             Run = e.CreateObject("GameAttribute").AddComponent<GameAttribute>();
             Camera = e.CreateObject("Main Camera").AddComponent<CameraFollow>();
+            // Authored where a run starts, behind the start line.
+            Camera.Transform.position = new Vector3(0f, 2.5f, -4f);
+            Camera.Transform.eulerAngles = new Vector3(15f, 0f, 0f);
             var hud = e.CreateObject("GUIManager");
             hud.AddComponent<CalOnGUI>();
             hud.AddComponent<GUIManager>();
@@ -170,7 +173,7 @@ public class ScreensWalkTests
     public void Splash_title_shop_game_save_me_result_restart_exit_and_back_to_the_title()
     {
         using var w = new GameWorld();
-        w.Engine.Preferences.SetInt("Coin", 1500);
+        w.Engine.Preferences.SetInt("Coin", 1700);
 
         // Splash until the track has loaded, then the title with the first character.
         w.Frames(1);
@@ -188,7 +191,7 @@ public class ScreensWalkTests
         Assert.False(w.Engine.Rendering.Settings.fog);
         w.Tap(NextRect);
         w.Tap(BuyRect);
-        Assert.Equal(1000, w.Stored);
+        Assert.Equal(1200, w.Stored);
         Assert.Equal("True", w.Engine.Preferences.GetString("Player_1"));
         Assert.Equal(1, w.Selected);
         w.Tap(PreviousRect);
@@ -209,7 +212,7 @@ public class ScreensWalkTests
         Assert.Equal("Character 1", w.Camera.target!.Name);
         Assert.Equal(0, w.Run.revivalCount);
 
-        // First death: 1000 stored coins buy the 400-coin offer, which charges 200.
+        // First death: 1200 stored coins buy the 400-coin offer, which charges the 400 it shows.
         w.Die();
         Assert.True(GameWorld.Shown(w.Play.savemeGroup));
         Assert.Equal("400 Coin", w.Play.goldTextOfSaveMe.text);
@@ -260,5 +263,37 @@ public class ScreensWalkTests
         w.FramesUntil(() => w.Camera.target != null && w.Run.isPlaying && w.Run.distance > 1f);
         Assert.Equal("Character 1", w.Camera.target!.Name);
         Assert.False(character == w.Camera.target);
+    }
+    /// <summary>What the title shows: the camera's place and turn (the title's stage rides on it) and where each
+    /// floor of the ring stands.</summary>
+    private static string TitleView(GameWorld w)
+    {
+        var cam = w.Camera.Transform;
+        var floors = string.Join(" ", PatternSystem.instance!.queneFloor.Select(f => f.floorObj.Transform.position.Z).Order());
+        return $"camera {cam.position} {cam.eulerAngles}, floors at {floors}";
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_a_run_for_the_title_shows_the_start_of_the_street_as_the_first_title_did(bool fromResult)
+    {
+        using var w = new GameWorld();
+        w.FramesUntil(() => w.Title.activeSelf);
+        w.Frames(90); // the start-up layout settles
+        string first = TitleView(w);
+
+        w.Home.PlayButtonClick();
+        w.FramesUntil(() => w.Run.isPlaying && w.Run.distance > 1f);
+        w.Run.life = 1000f;
+        w.FramesUntil(() => w.Run.distance > 150f, 2000);
+        Assert.NotEqual(first, TitleView(w));
+
+        if (fromResult) w.Play.ShowResult();
+        else w.Play.ClickOnPauseButton();
+        w.Play.ClickOnExitButton();
+        w.Frames(90);
+        Assert.True(w.Title.activeSelf);
+        Assert.Equal(first, TitleView(w));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
@@ -95,6 +96,41 @@ public class ShopCharacterTests
             return false;
         }
 
+        /// <summary>One frame in which a key (or a pad control, "pad…", or the stick, "stick±") goes down; the row
+        /// then settles.</summary>
+        public void Press(string control)
+        {
+            if (control.StartsWith("stick", StringComparison.Ordinal))
+            {
+                Pad.stick = new Vector2(control[5] == '+' ? 1f : -1f, 0f);
+                F.Frames(1);
+                Pad.stick = Vector2.Zero;
+            }
+            else if (control.StartsWith("pad", StringComparison.Ordinal))
+            {
+                Pad.Tap(Enum.Parse<PadButton>(control[3..]));
+            }
+            else
+            {
+                F.Input.Tap(F.NextFrame, Enum.Parse<Key>(control));
+            }
+            F.Frames(1);
+            if (Screen.activeSelf) Settle();
+        }
+
+        public VirtualPad Pad
+        {
+            get
+            {
+                if (_pad != null) return _pad;
+                _pad = new VirtualPad { connected = true };
+                F.Engine.Input.AddSource(_pad);
+                return _pad;
+            }
+        }
+
+        private VirtualPad? _pad;
+
         public void Dispose() => F.Dispose();
     }
 
@@ -172,6 +208,54 @@ public class ShopCharacterTests
     }
 
     [Theory]
+    [InlineData("Right", 0, 1)]     // the arrow key, the D-pad or the stick to the right: the next character,
+    [InlineData("padDPadRight", 0, 1)] // as the arrow button on the right of the screen gives
+    [InlineData("stick+", 0, 1)]
+    [InlineData("Left", 2, 1)]
+    [InlineData("padDPadLeft", 2, 1)]
+    [InlineData("stick-", 2, 1)]
+    [InlineData("Left", 0, 0)]      // no further than the ends
+    [InlineData("Right", 3, 3)]
+    public void Keys_the_D_pad_and_the_stick_browse_and_move_the_row(string control, int start, int expected)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20, 30]);
+        for (int i = 0; i < start; i++) s.Tap(NextRect);
+        int sounds = s.F.Engine.Audio.PlayedClips.Count;
+        s.Press(control);
+        Assert.Equal(expected, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
+        Assert.Equal(sounds + 1, s.F.Engine.Audio.PlayedClips.Count);
+        // The row waits for the pointer again: a swipe still browses.
+        s.Swipe(expected == 3 ? 60f : -60f);
+        Assert.Equal(expected == 3 ? 2 : expected + 1, s.Row.indexSelect);
+    }
+
+    [Fact]
+    public void Tab_and_Enter_press_the_focused_arrow_button_and_the_row_follows()
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20]);
+        s.Press("Tab");    // shows the focus on the first button: the selected mark
+        s.Press("Tab");    // the next arrow
+        s.Press("Enter");
+        Assert.Equal(1, s.Row.indexSelect);
+        Assert.Equal(s.Row.point[1], s.Screen.Transform.position);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("padB")]
+    public void Escape_and_pad_B_go_back_storing_the_selected_character(string control)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 100], f => f.Engine.Preferences.SetString("Player_1", "True"));
+        s.Press("Right");
+        s.F.Engine.Preferences.SetInt("SelectPlayer", 1);
+        s.Press(control);
+        Assert.Equal(0, s.Selected);
+        Assert.True(s.Title.activeSelf);
+        Assert.False(s.Screen.activeSelf);
+    }
+
+    [Theory]
     [InlineData(0, -41f, 1)]
     [InlineData(0, -40f, 0)] // exactly 40 pixels is not a swipe
     [InlineData(1, 40f, 1)]
@@ -188,6 +272,30 @@ public class ShopCharacterTests
         Assert.Equal(expected, s.Row.indexSelect);
         Assert.Equal(s.Row.point[expected], s.Screen.Transform.position);
         if (expected == start) Assert.Equal(before, s.Screen.Transform.position);
+    }
+
+    /// <summary>A click ends its gesture however quick it was: a press released in the same frame (a tap on a
+    /// touchpad) must not leave the shop tracking a press, so that moving the free pointer afterwards browses nothing,
+    /// and the next real swipe still steps once.</summary>
+    [Theory]
+    [InlineData(0, -100f)]
+    [InlineData(0, 100f)]
+    [InlineData(1, -100f)]
+    [InlineData(1, 100f)]
+    public void A_click_ends_its_gesture_and_moving_the_free_pointer_browses_nothing(int releaseAfterFrames, float dx)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 10, 20]);
+        s.Tap(NextRect);
+        var before = s.Screen.Transform.position;
+        s.F.Input.PointerDown(s.F.NextFrame, EmptySpot).PointerUp(s.F.NextFrame + releaseAfterFrames, EmptySpot);
+        s.F.Frames(3);
+        for (int i = 1; i <= 4; i++) s.F.Input.PointerMove(s.F.NextFrame + i, EmptySpot + new Vector2(dx * i / 4, 0));
+        s.F.Frames(10);
+        Assert.Equal(1, s.Row.indexSelect);
+        Assert.Equal(before, s.Screen.Transform.position);
+
+        s.Swipe(-100f);
+        Assert.Equal(2, s.Row.indexSelect);
     }
 
     [Fact]

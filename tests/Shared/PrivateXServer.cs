@@ -10,6 +10,7 @@ namespace AvenueRunner.Tests.Shared;
 public sealed class PrivateXServer : IDisposable
 {
     private readonly Process _server;
+    private bool _disposed;
 
     public PrivateXServer()
     {
@@ -34,8 +35,11 @@ public sealed class PrivateXServer : IDisposable
         return false;
     }
 
+    /// <summary>Stops the server (a test may do so early, to take the display away); a second call does nothing.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_server.HasExited) return;
         _server.Kill();
         _server.WaitForExit(5000);

@@ -7,6 +7,7 @@ using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Physics;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner.Reporting;
 
@@ -35,6 +36,7 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+    private long _playDrawCalls, _playTriangles;
     private int _loadsBefore;
 
     private readonly StallSignal _stalls;
@@ -68,11 +70,21 @@ public sealed class SessionWatch
         if (engine.SceneLoadCount > 0) Figures.SceneLoadsMs.Add(Ms(engine.LastSceneLoadTime.TotalSeconds));
     }
 
+    /// <summary>An input source whose cost is kept out of the frame figures and reported apart (the bot).</summary>
+    public MeasuredApart? Apart { get; set; }
+
     /// <summary>Pictures of the session's moments, when asked for.</summary>
     public MomentShots? Moments { get; set; }
 
+    /// <summary>What the player could see of the obstacles coming.</summary>
+    public SightWatch? Sight { get; set; }
+
     public FrameTimes Work { get; } = new();
     public FrameTimes PlayWork { get; } = new();
+    /// <summary>The pool check after each frame: the report's instrumentation, outside the frame's work.</summary>
+    public FrameTimes InvariantWork { get; } = new();
+    /// <summary>What <see cref="Apart"/> spent in each frame in play.</summary>
+    public FrameTimes PlayApartWork { get; } = new();
     public IReadOnlyList<string> Visits => _visits;
     public SceneEnum Screen => _screen;
     
@@ -85,6 +97,7 @@ public sealed class SessionWatch
     {
         _frameInPlay = InPlay();
         _loadsBefore = _engine.SceneLoadCount;
+        Apart?.Take();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -95,14 +108,24 @@ public sealed class SessionWatch
         long end = Stopwatch.GetTimestamp();
         double work = Stopwatch.GetElapsedTime(_frameStart, end).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        var (apartSeconds, apartBytes) = Apart?.Take() ?? default;
+        work -= apartSeconds;
+        allocated -= apartBytes;
         if (_engine.SceneLoadCount != _loadsBefore) Figures.SceneLoadsMs.Add(Ms(work));
         bool inPlay = _frameInPlay && InPlay();
         if (inPlay)
         {
+            PlayApartWork.Add(apartSeconds);
+            Figures.PlayApartBytesAllocated += apartBytes;
             Figures.PlayFrames++;
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
+            if (_engine.Backend is Platform.Raylib.RaylibBackend window)
+            {
+                _playDrawCalls += window.LastDrawCalls;
+                _playTriangles += window.LastTriangles;
+            }
         }
         SettleHeldFrames(end, all: false);
         if (work < HeldWorkSeconds) CountWork(work, inPlay);
@@ -114,6 +137,7 @@ public sealed class SessionWatch
         WatchScreen();
         WatchRun();
         WatchTrack();
+        Sight?.AfterFrame();
         Moments?.AfterFrame(this);
     }
 
@@ -175,7 +199,15 @@ public sealed class SessionWatch
             float c = run.coin - _lastCoin;
             if (c > 0f) Figures.CoinsCollected += c;
             if (run.revivalCount > _lastRevivals) Figures.RevivalsPaid += run.revivalCount - _lastRevivals;
-            if (runner != null && _wasAlive && !alive) Figures.Deaths++;
+            if (runner != null && _wasAlive && !alive)
+            {
+                Figures.Deaths++;
+                if (!Figures.FirstDeathSeen)
+                {
+                    Figures.FirstDeathSeen = true;
+                    Figures.FirstDeathDistance = Math.Round(run.distance, 2);
+                }
+            }
             if (_wasPlaying && !run.isPlaying)
             {
                 Figures.ResultsShown++;
@@ -227,7 +259,9 @@ public sealed class SessionWatch
             _invariant = new TrackInvariant(track);
         }
         Figures.InvariantChecks++;
+        long started = Stopwatch.GetTimestamp();
         var violation = _invariant!.Violation();
+        InvariantWork.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         if (violation == null) return;
         Figures.InvariantViolations++;
         Figures.FirstInvariantViolation ??= $"frame {_engine.Clock.frameCount}: {violation}";
@@ -278,7 +312,22 @@ public sealed class SessionWatch
         r.FrameWorkMaxMs = Ms(Work.MaxSeconds);
         r.PlayFrameWorkMedianMs = Ms(PlayWork.Quantile(0.5));
         r.PlayFrameWorkP99Ms = Ms(PlayWork.Quantile(0.99));
+        r.InvariantCheckMedianMs = Ms(InvariantWork.Quantile(0.5));
+        if (Apart != null) r.PlayApartMedianMs = Ms(PlayApartWork.Quantile(0.5));
         r.InvariantHeld = r.InvariantViolations == 0;
+        if (!r.FirstDeathSeen && r.RunsStarted > 0) r.FirstDeathDistance = Math.Round(_lastDistance, 2);
+        if (Sight != null)
+        {
+            r.SightlineMinSeconds = Sight.MinSeconds is { } s ? Math.Round(s, 3) : null;
+            r.SightlineObstaclesMet = Sight.ObstaclesMet;
+            r.SightlineWorst = Sight.Worst;
+        }
+        // The window's 3D pass in play: what a reference scene of the same size is measured with.
+        if (r.PlayFrames > 0 && _playTriangles > 0)
+        {
+            r.Extra["playDrawCallsPerFrame"] = Math.Round((double)_playDrawCalls / r.PlayFrames, 1);
+            r.Extra["playTrianglesPerFrame"] = Math.Round((double)_playTriangles / r.PlayFrames, 0);
+        }
     }
 
     private static double Ms(double seconds) => Math.Round(seconds * 1000.0, 3);

@@ -57,7 +57,8 @@ public class AdmobManger : Component
         rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
         rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        RequestInterstitial();
+        // A show asked for before this start-up (content enabling the play screen first) already requested one.
+        if (interstitial == null) RequestInterstitial();
         RequestRewardBasedVideo();
         ShowBanner();
     }
@@ -108,7 +109,7 @@ public class AdmobManger : Component
 
     public void ShowIntetrtitial()
     {
-        if (interstitial.IsLoaded())
+        if (interstitial != null && interstitial.IsLoaded())
         {
             interstitial.Show();
             Engine.Log.Info("<color=green>Show Interstitial Ads</color>");
@@ -121,7 +122,8 @@ public class AdmobManger : Component
 
     public void RequestRewardBasedVideo()
     {
-        if (rewardBasedVideo.IsLoaded()) return;
+        // The shared video is taken at start-up; before it there is nothing to load yet.
+        if (rewardBasedVideo == null || rewardBasedVideo.IsLoaded()) return;
         rewardBasedVideo.LoadAd(AdRequest.Builder().Build(), RewardVideoID);
     }
 
@@ -131,7 +133,7 @@ public class AdmobManger : Component
     /// was watched to its reward. Returns whether a video was shown.</summary>
     public bool ShowRewarVideo(string str, Action<bool>? closed)
     {
-        if (!rewardBasedVideo.IsLoaded()) return false;
+        if (!IsLoaded()) return false;
         Key = str;
         _rewardedThisShow = false;
         _videoClosed = closed;

@@ -33,9 +33,6 @@ public class ActionBtn : Component, IPointerHandler
         if (click) Engine.LoadScene(levelName);
     }
 
-    public void OnPointerExit()
-    {
-        _pressed = false;
-        Element.texture = normal;
-    }
+    // Leaving only changes the look: the press still counts if the pointer comes back and is released over the control.
+    public void OnPointerExit() => Element.texture = normal;
 }

@@ -8,19 +8,27 @@ using AvenueRunner.Platform.Scene;
 namespace AvenueRunner.Game.Frontend;
 
 /// <summary>
-/// What a desktop player expects of a run: Escape pauses it and resumes it, and it pauses by itself when
-/// the window loses the focus (the player is busy elsewhere; coming back does not resume it). Both go
-/// through the play screen's own pause and resume, so the pause panel shows as it does for its button.
+/// What a desktop player expects of a run: Escape (or a pad's Start) pauses it and resumes it, and it pauses by
+/// itself when the window loses the focus or a gamepad is unplugged (the player is busy elsewhere; coming back
+/// does not resume it). All of them go through the play screen's own pause and resume, so the pause panel shows
+/// as it does for its button. The pause keys are the ones of the <see cref="RunnerKeys"/> table.
 /// </summary>
 public class DesktopControls : Component
 {
     private bool _hadFocus = true;
+    private RunnerKeys? _keys;
+    private Key[]? _defaultPauseKeys;
+    private PadButton[]? _defaultPausePad;
+
+    protected override void OnStart() => _keys = Engine.FindComponent<RunnerKeys>();
 
     protected override void OnUpdate()
     {
         var input = Engine.Input;
         bool lostFocus = _hadFocus && !input.hasFocus;
         _hadFocus = input.hasFocus;
+        if (input.padsJoined > 0) Engine.Log.Info($"Gamepad connected ({input.padCount} connected).");
+        if (input.padsLost > 0) Engine.Log.Info($"Gamepad disconnected ({input.padCount} connected).");
         if (!Engine.Clock.isPlaying) return;
 
         var screen = PlayGuiManager.instace;
@@ -28,12 +36,14 @@ public class DesktopControls : Component
         // Only while the game screen is up; its manager keeps its static after the screen is left.
         if (!screen.IsAlive() || !screen!.IsActiveAndEnabled || !run.IsAlive()) return;
 
-        if (lostFocus)
+        if (lostFocus || input.padsLost > 0)
         {
             if (!run!.pause && Running(run)) screen.ClickOnPauseButton();
             return;
         }
-        if (!input.GetKeyDown(Key.Escape)) return;
+        var keys = _keys != null ? _keys.pauseKeys : _defaultPauseKeys ??= [Key.Escape];
+        var pad = _keys != null ? _keys.pausePad : _defaultPausePad ??= [PadButton.Start];
+        if (!RunnerKeys.WentDown(input, keys) && !RunnerKeys.WentDown(input, pad)) return;
         if (run!.pause) screen.ClickOnResumeGameButton();
         else if (Running(run)) screen.ClickOnPauseButton();
     }

@@ -15,6 +15,8 @@ namespace AvenueRunner.Game.Frontend;
 /// <summary>
 /// The character shop: a row of characters that slides so the browsed one stands in front, browsed by
 /// swipes and arrow buttons; locked characters are bought with coins, unlocked ones selected for play.
+/// The arrow keys, the D-pad and the stick browse too (right: the next character, like the arrow button on the
+/// right), and Escape or pad B go back; the focus moves between the buttons with Tab and up and down.
 /// </summary>
 public class ShopCharacter : Component
 {
@@ -74,6 +76,8 @@ public class ShopCharacter : Component
 
     private readonly NumberText _coinText = new();
     private readonly NumberText _priceText = new();
+    // WaitInput is running: nothing moves the row until the pointer goes down, so a browse by key starts the move.
+    private bool _waitingForPointer;
 
     protected override void OnEnable()
     {
@@ -103,6 +107,8 @@ public class ShopCharacter : Component
     {
         var gui = Engine.Interface.Gui;
         SetStyle();
+        if (gui.TakeNavigation(NavigationCommand.Right)) Browse(+1);
+        else if (gui.TakeNavigation(NavigationCommand.Left)) Browse(-1);
 
         var coinLabel = guiLabelCoinCurrent.guiText;
         coinLabel.text = _coinText.Get(coin);
@@ -151,22 +157,27 @@ public class ShopCharacter : Component
             }
         }
 
-        if (gui.Button(R(btnArrowLeft.rect), "", guiStyleBtnArrowLeft))
-        {
-            indexSelect = Math.Min(indexSelect + 1, players.Length - 1);
-            PlaySound();
-        }
-        if (gui.Button(R(btnArrowRight.rect), "", guiStyleBtnArrowRight))
-        {
-            indexSelect = Math.Max(indexSelect - 1, 0);
-            PlaySound();
-        }
-        if (gui.Button(R(btnBack.rect), "", guiStyleBtnBack))
+        if (gui.Button(R(btnArrowLeft.rect), "", guiStyleBtnArrowLeft)) Browse(+1);
+        if (gui.Button(R(btnArrowRight.rect), "", guiStyleBtnArrowRight)) Browse(-1);
+        if (gui.Button(R(btnBack.rect), "", guiStyleBtnBack) || gui.TakeNavigation(NavigationCommand.Cancel))
         {
             Engine.Preferences.SetInt(SelectKey, selecCorrect);
             ScenesManager.instance!.Load(SceneEnum.Title);
             PlaySound();
         }
+    }
+
+    /// <summary>Steps the browsed character by <paramref name="step"/> within the row and plays the click. A pointer
+    /// press moves the row through the input cycle; a key or a focused arrow button has no press, so it starts
+    /// the move itself when the cycle is waiting.</summary>
+    private void Browse(int step)
+    {
+        indexSelect = Math.Clamp(indexSelect + step, 0, players.Length - 1);
+        PlaySound();
+        if (!_waitingForPointer) return;
+        _waitingForPointer = false;
+        StopAllRoutines();
+        StartRoutine(MoveToPoint());
     }
 
     public void SetStyle()
@@ -205,6 +216,8 @@ public class ShopCharacter : Component
     public IEnumerator WaitInput()
     {
         bool inputCame = false;
+        bool releasedAtOnce = false;
+        _waitingForPointer = true;
         while (!inputCame)
         {
             var input = Engine.Input;
@@ -213,10 +226,14 @@ public class ShopCharacter : Component
                 var p = input.pointerPosition;
                 getMousePos = new Vector3(p.X, p.Y, 0f);
                 inputCame = true;
+                _waitingForPointer = false;
+                // Pressed and released between two frames: the tracking would never see that release and
+                // would take any later move of the free pointer for a swipe.
+                releasedAtOnce = input.pointerUp && !input.pointerHeld;
             }
             yield return null;
         }
-        StartRoutine(SelectDirection());
+        StartRoutine(releasedAtOnce ? MoveToPoint() : SelectDirection());
     }
 
     public IEnumerator SelectDirection()

@@ -58,6 +58,9 @@ public class Controller : Component
 
     [RuntimeState] private WaitSeconds? _dieDelay;
     [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
+    [RuntimeState] private RunnerKeys? _keys;
+    [RuntimeState] private RunnerKeys.Binding[]? _defaultKeys;
+    [RuntimeState] private DirectionInput _padCommand;
 
     protected override void OnStart() => instace = this;
 
@@ -68,6 +71,7 @@ public class Controller : Component
         animationManager = GetComponent<AnimationManager>()!;
         jumpSecond = false;
         magnet?.SetActive(false);
+        MakeTimerBodies();
     }
 
     protected override void OnDestroyed()
@@ -95,6 +99,9 @@ public class Controller : Component
         isDoubleJump = false;
         isMultiply = false;
         magnet?.SetActive(false);
+        _padCommand = DirectionInput.Null;
+        // Looked up for every run, so keys bound since the last one apply; changes to its rows apply at once.
+        _keys = Engine.FindComponent<RunnerKeys>();
         StopAllRoutines();
         StartRoutine(UpdateAction());
     }
@@ -300,11 +307,22 @@ public class Controller : Component
 
     // ------------------------------------------------------------------ input
 
+    /// <summary>
+    /// The key reader, over the <see cref="RunnerKeys"/> table. A key press arms it and the first row with a key
+    /// held gives its command, once. A pad control gives its command in the frame it goes down, so a stick held to
+    /// one side after a lane change does not steer again when another button arms the reader; one pressed during
+    /// a side hit waits while it stays held.
+    /// </summary>
     public void KeyInput()
     {
         var input = Engine.Input;
+        var table = _keys != null ? _keys.commands : _defaultKeys ??= RunnerKeys.Defaults();
+        var padCommand = PadCommandDown(input, table);
+        if (padCommand != DirectionInput.Null) _padCommand = padCommand;
+        else if (_padCommand != DirectionInput.Null && !PadHeld(input, table, _padCommand)) _padCommand = DirectionInput.Null;
+
         if (input.anyKeyDown) activeInput = true;
-        else if (!activeInput)
+        else if (!activeInput && _padCommand == DirectionInput.Null)
         {
             directInput = DirectionInput.Null;
             return;
@@ -314,17 +332,33 @@ public class Controller : Component
             directInput = DirectionInput.Null;
             return;
         }
-        // The arrow keys stand for A, D, W and S on the desktop.
-        if (Held(input, Key.A, Key.Left)) Command(DirectionInput.Left);
-        else if (Held(input, Key.D, Key.Right)) Command(DirectionInput.Right);
-        else if (Held(input, Key.W, Key.Up)) Command(DirectionInput.Up);
-        else if (Held(input, Key.S, Key.Down)) Command(DirectionInput.Down);
+        if (_padCommand != DirectionInput.Null)
+        {
+            Command(_padCommand);
+            _padCommand = DirectionInput.Null;
+            return;
+        }
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (!RunnerKeys.Held(input, table[i].keys)) continue;
+            Command(table[i].command);
+            return;
+        }
     }
 
-    // A tap shorter than a frame is already up again when the reader looks: it went down this frame, so
-    // it counts as held for this frame, or it would arm the reader and give no command.
-    private static bool Held(InputState input, Key key, Key alternative) =>
-        input.GetKey(key) || input.GetKeyDown(key) || input.GetKey(alternative) || input.GetKeyDown(alternative);
+    private static DirectionInput PadCommandDown(InputState input, RunnerKeys.Binding[] table)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if (RunnerKeys.WentDown(input, table[i].pad)) return table[i].command;
+        return DirectionInput.Null;
+    }
+
+    private static bool PadHeld(InputState input, RunnerKeys.Binding[] table, DirectionInput command)
+    {
+        for (int i = 0; i < table.Length; i++)
+            if (table[i].command == command && RunnerKeys.Held(input, table[i].pad)) return true;
+        return false;
+    }
 
     private void Command(DirectionInput command)
     {
@@ -437,7 +471,9 @@ public class Controller : Component
     public void Sprint(float speed, float time)
     {
         StopRoutine(_sprintRoutine);
-        GameAttribute.gameAttribute!.speed = speed;
+        // A sprint never slows the runner: late in a run the ramp can pass the sprint's own speed.
+        var run = GameAttribute.gameAttribute!;
+        run.speed = MathF.Max(speed, run.speed);
         timeSprint = time;
         _sprintRoutine = StartRoutine(CancelSprint());
     }
@@ -466,47 +502,92 @@ public class Controller : Component
         _multiplyRoutine = StartRoutine(CancleMultiply());
     }
 
+    // The timers' bodies are made once per character and restarted by each pick-up.
+    [RuntimeState] private StepRoutine? _sprintBody, _magnetBody, _jumpBody, _multiplyBody;
+
+    private void MakeTimerBodies()
+    {
+        _sprintBody ??= new StepRoutine(SprintStep);
+        _magnetBody ??= new StepRoutine(MagnetStep);
+        _jumpBody ??= new StepRoutine(JumpDoubleStep);
+        _multiplyBody ??= new StepRoutine(MultiplyStep);
+    }
+
     public IEnumerator CancelSprint()
     {
-        while (timeSprint > 0f)
+        MakeTimerBodies();
+        return _sprintBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleMagnet()
+    {
+        MakeTimerBodies();
+        return _magnetBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleJumpDouble()
+    {
+        MakeTimerBodies();
+        return _jumpBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleMultiply()
+    {
+        MakeTimerBodies();
+        return _multiplyBody!.Begin(Engine);
+    }
+
+    // Each step counts the timer down once a frame while it lasts (true: wait a frame), then ends the power-up.
+    private bool SprintStep()
+    {
+        if (timeSprint > 0f)
         {
-            timeSprint -= DeltaTime;
-            yield return null;
+            timeSprint -= CountdownStep;
+            return true;
         }
         var run = GameAttribute.gameAttribute!;
         var driver = GameController.instace;
         int steps = driver != null ? driver.countAddSpeed : 0;
         float step = driver != null ? driver.speedAdd : 0f;
         run.speed = run.starterSpeed + (steps + 1) * step;
+        // The step count keeps growing once the ramp is capped; the speed must not.
+        if (driver != null && run.speed > driver.speedMax) run.speed = driver.speedMax;
+        return false;
     }
 
-    public IEnumerator CancleMagnet()
+    // A paused game costs the player nothing: the power-ups wait with it.
+    private float CountdownStep => GameAttribute.gameAttribute is { pause: true } ? 0f : DeltaTime;
+
+    private bool MagnetStep()
     {
-        while (timeMagnet > 0f)
+        if (timeMagnet > 0f)
         {
-            timeMagnet -= DeltaTime;
-            yield return null;
+            timeMagnet -= CountdownStep;
+            return true;
         }
         magnet.SetActive(false);
+        return false;
     }
 
-    public IEnumerator CancleJumpDouble()
+    private bool JumpDoubleStep()
     {
-        while (timeJump > 0f)
+        if (timeJump > 0f)
         {
-            timeJump -= DeltaTime;
-            yield return null;
+            timeJump -= CountdownStep;
+            return true;
         }
         isDoubleJump = false;
+        return false;
     }
 
-    public IEnumerator CancleMultiply()
+    private bool MultiplyStep()
     {
-        while (timeMultiply > 0f)
+        if (timeMultiply > 0f)
         {
-            timeMultiply -= DeltaTime;
-            yield return null;
+            timeMultiply -= CountdownStep;
+            return true;
         }
         isMultiply = false;
+        return false;
     }
 }

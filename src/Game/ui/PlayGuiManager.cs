@@ -53,9 +53,10 @@ public class PlayGuiManager : Component
 
     protected override void OnEnable()
     {
+        // Registered first: the rest of the screen reaches it through this field even if starting the run fails.
+        instace = this;
         HiddenAllGroup();
         ClickOnRestartButton();
-        instace = this;
     }
 
     protected override void OnUpdate()
@@ -114,6 +115,10 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
         EnableBlackScreen(false);
         GameAttribute.gameAttribute!.pause = false;
+        // A panel button clicks in the interface pass, after the runner has read this frame's input while the run
+        // still stood paused: what went down in this frame arms its key reader for the next one, as reading it
+        // now would have, so a key pressed with the click is not lost.
+        if (Engine.Input.anyKeyDown && Controller.instace.IsAlive()) Controller.instace!.activeInput = true;
     }
 
     public void ClickOnRestartButton()
@@ -136,15 +141,24 @@ public class PlayGuiManager : Component
             Destroy(cam.target);
             cam.target = null;
         }
+        // The title's stage rides on the camera: put it and the street back where the first title had them, or the
+        // title would stand wherever the run ended, among its obstacles and coins.
+        cam.StopAllRoutines();
+        cam.Reset();
+        if (PatternSystem.instance.IsAlive()) PatternSystem.instance!.Reseted();
         AdmobManger.inst?.ShowIntetrtitial();
         ScenesManager.instance!.Load(SceneEnum.Title);
     }
 
     public void ClickOnResideGameButton() => ShowResult();
 
+    /// <summary>What the coin revival costs after <paramref name="revivalCount"/> revivals: the price the
+    /// offer shows is the price charged.</summary>
+    public static int SaveMePrice(int revivalCount) => 400 + 200 * revivalCount;
+
     public void ClickOnSaveMeButtonUsingCoin()
     {
-        GameData.ChangeCoin(Engine, -200 * (GameAttribute.gameAttribute!.revivalCount + 1));
+        GameData.ChangeCoin(Engine, -SaveMePrice(GameAttribute.gameAttribute!.revivalCount));
         Revival();
     }
 
@@ -181,7 +195,7 @@ public class PlayGuiManager : Component
             HiddenAllGroup();
             EnableGroup(savemeGroup);
             EnableBlackScreen(true);
-            int price = 400 + 200 * run.revivalCount;
+            int price = SaveMePrice(run.revivalCount);
             int balance = GameData.LoadCoin(Engine);
             var coinOffer = saveMeUsingGold.Owner.Parent ?? saveMeUsingGold.Owner;
             if (price < balance)

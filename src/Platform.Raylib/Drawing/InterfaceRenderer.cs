@@ -42,6 +42,9 @@ internal sealed class InterfaceRenderer : IDisposable
                         _text.Draw(c.Text, c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height, c.FontSize, bold: false,
                             (int)c.Alignment % 3, (int)c.Alignment / 3, SceneRenderer.ToRl(c.Color));
                     break;
+                case DrawCommandKind.FocusRing:
+                    DrawFocusRing(c.Rect, c.Color);
+                    break;
                 case DrawCommandKind.ClipPush:
                 case DrawCommandKind.ClipPop:
                     // The command carries the clip in force from here on, already intersected.
@@ -85,6 +88,17 @@ internal sealed class InterfaceRenderer : IDisposable
     {
         if (tint.a <= 0f) return;
         DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, SceneRenderer.ToRl(tint));
+    }
+
+    /// <summary>A rounded ring just outside the button, a dark edge under a light line, thicker on bigger buttons.</summary>
+    private static void DrawFocusRing(EngineRect r, Mathx.Color color)
+    {
+        if (color.a <= 0f) return;
+        float t = Math.Clamp(r.height * 0.06f, 3f, 8f);
+        var ring = new Rectangle(r.x - t, r.y - t, r.width + 2f * t, r.height + 2f * t);
+        var edge = new Rectangle(ring.X - 2f, ring.Y - 2f, ring.Width + 4f, ring.Height + 4f);
+        DrawRectangleRoundedLinesEx(edge, 0.5f, 12, t + 4f, SceneRenderer.ToRl(new Mathx.Color(0.02f, 0.03f, 0.08f, 0.85f * color.a)));
+        DrawRectangleRoundedLinesEx(ring, 0.5f, 12, t, SceneRenderer.ToRl(color));
     }
 
     private void SetClip(EngineRect r, int screenW, int screenH)

@@ -15,6 +15,7 @@ internal sealed class RaylibInput
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _downNow = new bool[KeyCount];
     private readonly RaylibClickWatcher? _clicks;
+    private readonly RaylibPads _pads = new();
     // The device's own button state: the merged one may also be held by an added input source (the bot),
     // and the mouse must not release what it never pressed.
     private bool _deviceHeld;
@@ -30,6 +31,7 @@ internal sealed class RaylibInput
         bool focused = IsWindowFocused();
         // Losing the focus releases everything held: the window will not see those keys going up.
         input.SetFocus(focused);
+        _pads.Sample(input, focused);
         if (!focused)
         {
             // What reaches raylib while another window has the focus is not the player's.

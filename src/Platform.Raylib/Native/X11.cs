@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace AvenueRunner.Platform.Raylib.Native;
 
 /// <summary>The few Xlib and XInput2 calls the backend needs: is a display reachable (raylib crashes
-/// without one), and raw mouse-button events (raylib's per-frame button state misses a quick click).</summary>
+/// without one), raw mouse-button events (raylib's per-frame button state misses a quick click), and the
+/// error handlers that turn a destroyed window or a lost display into a clean stop.</summary>
 internal static unsafe partial class X11
 {
     private const string Lib = "libX11.so.6";
@@ -14,8 +15,20 @@ internal static unsafe partial class X11
     internal const int XI_RawButtonRelease = 16;
     internal const int XIAllDevices = 0;
 
+    /// <summary>Protocol error numbers (X.h) that mean the window or its drawable no longer exists.</summary>
+    internal const byte BadWindow = 3;
+    internal const byte BadDrawable = 9;
+
     [LibraryImport(Lib)]
     internal static partial nint XOpenDisplay(nint name);
+
+    /// <summary>Installs a protocol error handler for every connection of the process; returns the previous one.</summary>
+    [LibraryImport(Lib)]
+    internal static partial nint XSetErrorHandler(nint handler);
+
+    /// <summary>Installs the handler Xlib calls when a connection breaks; it must not return (Xlib exits if it does).</summary>
+    [LibraryImport(Lib)]
+    internal static partial nint XSetIOErrorHandler(nint handler);
 
     [LibraryImport(Lib)]
     internal static partial int XCloseDisplay(nint display);
@@ -46,6 +59,18 @@ internal static unsafe partial class X11
 
     [LibraryImport(LibXi)]
     internal static partial int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct XErrorEvent
+    {
+        public int type;
+        public nint display;
+        public nuint resourceid;
+        public nuint serial;
+        public byte error_code;
+        public byte request_code;
+        public byte minor_code;
+    }
 
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     internal struct XEvent

@@ -7,7 +7,7 @@ namespace AvenueRunner.Platform.Ads;
 /// Banner, interstitial and rewarded-video advertisements, served by the local <see cref="HouseAds"/> provider.
 /// Loads finish after a short delay; every event is queued and raised inside <see cref="Step"/>, on the main thread.
 /// While an interstitial or the rewarded video is shown it covers the screen and <see cref="SuspendsGame"/> is true:
-/// the engine then runs no game phases, only this step (which reads the card's close button and Esc) and drawing.
+/// the engine then runs no game phases, only this step (which reads the card's close button, Esc and a pad's B) and drawing.
 /// What to draw is in <see cref="Overlay"/>.
 /// </summary>
 public sealed class AdService
@@ -193,7 +193,8 @@ public sealed class AdService
         }
         if (!CanClose) { _pressedClose = false; return; }
         var input = _engine.Input;
-        if (input.GetKeyDown(Key.Escape)) { Close(rewarded: false); return; }
+        // Escape, or a pad's B, as the back of every panel is: a player without a mouse closes the card too.
+        if (input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B)) { Close(rewarded: false); return; }
         var close = Overlay.CloseButton;
         var p = input.pointerGuiPosition;
         bool inside = close.Contains(p.X, p.Y);

@@ -38,6 +38,9 @@ public readonly struct DrawCommand
     public static DrawCommand ClipPop(DrawLayer layer, Rect clipNowInForce) =>
         new(DrawCommandKind.ClipPop, layer, clipNowInForce, default, null, null, 0, default);
 
+    public static DrawCommand FocusRing(DrawLayer layer, Rect button, Color color) =>
+        new(DrawCommandKind.FocusRing, layer, button, color, null, null, 0, default);
+
     public override string ToString() => Kind switch
     {
         DrawCommandKind.Text => $"{Layer} Text \"{Text}\" {Rect} size {FontSize} {Alignment} {Color}",

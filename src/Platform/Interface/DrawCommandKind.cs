@@ -15,4 +15,7 @@ public enum DrawCommandKind : byte
     /// <summary>From here on, clip to <see cref="DrawCommand.Rect"/> again: the clip in force around the popped one
     /// (the whole screen at the outermost level).</summary>
     ClipPop,
+    /// <summary>Outline the keyboard and gamepad focus around <see cref="DrawCommand.Rect"/> (the focused button) in
+    /// <see cref="DrawCommand.Color"/>, with a dark edge so that it reads on light and dark backgrounds alike.</summary>
+    FocusRing,
 }

@@ -10,6 +10,9 @@ namespace AvenueRunner.Platform.Interface;
 /// every open group. A button is clicked when the pointer went down inside it and came up inside it: the call
 /// returns true in the frame of the release. Buttons are told apart between frames by their screen rectangle;
 /// one press and one release go to one button only.
+/// <para>Keyboard and gamepad focus (see <see cref="InterfaceFocus"/>): the buttons of a pass take it in the order
+/// they are drawn; a command nothing else took moves it at the end of the pass, and Submit clicks the focused
+/// button where it is drawn. A hook takes a command for itself with <see cref="TakeNavigation"/>.</para>
 /// </summary>
 public sealed class ImmediateGui
 {
@@ -31,6 +34,15 @@ public sealed class ImmediateGui
     private bool _releaseTaken;
     private bool _reportedUnclosed;
     private bool _reportedUnopened;
+
+    // This pass's buttons, in drawing order, and the focus, kept between passes by rectangle.
+    private Rect[] _buttons = new Rect[16];
+    private int _buttonCount;
+    private bool _focused;
+    private Rect _focusRect;
+    private int _focusIndex;
+    // The ring stood on _focusRect at the end of the previous pass: a Submit may press it.
+    private bool _focusShownBefore;
 
     internal ImmediateGui(Engine engine) { _engine = engine; }
 
@@ -61,6 +73,7 @@ public sealed class ImmediateGui
         color = Color.White;
         _pressTaken = false;
         _releaseTaken = false;
+        _buttonCount = 0;
         var input = _engine.Input;
         if (!input.pointerHeld && !input.pointerUp) _hasActive = false;
         if (input.pointerDown) _hasActive = false;
@@ -77,6 +90,7 @@ public sealed class ImmediateGui
             }
             while (_depth > 0) EndGroup();
         }
+        EndFocus();
         if (_engine.Input.pointerUp) _hasActive = false;
         _inPass = false;
         _list = null;
@@ -203,6 +217,79 @@ public sealed class ImmediateGui
         return clicked;
     }
 
+    /// <summary>Takes this frame's keyboard or gamepad command for the calling hook if it is <paramref name="command"/>
+    /// and nothing took it yet (the retained interface owns the commands while it shows a focusable button).</summary>
+    public bool TakeNavigation(NavigationCommand command)
+    {
+        _ = List;
+        return _engine.Interface.Focus.Take(command);
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    /// <summary>Notes a button of this pass; true when Submit presses it (it is focused, and was shown so before).</summary>
+    private bool FocusButton(Rect abs)
+    {
+        // A button clipped away entirely cannot be seen, so it cannot take the focus.
+        var seen = Intersect(abs, _clip);
+        if (seen.width <= 0f || seen.height <= 0f) return false;
+        if (_buttonCount == _buttons.Length) Array.Resize(ref _buttons, _buttons.Length * 2);
+        _buttons[_buttonCount++] = abs;
+        var focus = _engine.Interface.Focus;
+        return _focused && _focusShownBefore && focus.shown && abs == _focusRect && focus.Take(NavigationCommand.Submit);
+    }
+
+    private void EndFocus()
+    {
+        var focus = _engine.Interface.Focus;
+        if (_buttonCount == 0)
+        {
+            // A screen without buttons: the next one starts again from its first.
+            _focused = false;
+            _focusShownBefore = false;
+            return;
+        }
+        int at = _focused ? IndexOfButton(_focusRect) : -1;
+        // The focused button moved (a resize, a button that swapped for another): keep the place in the order.
+        if (at < 0) at = _focused ? Math.Min(_focusIndex, _buttonCount - 1) : 0;
+        var command = focus.TakeAny();
+        if (command is not NavigationCommand.None and not NavigationCommand.Cancel and not NavigationCommand.Submit)
+        {
+            if (!focus.shown) focus.shown = true;
+            else at = Move(at, command);
+        }
+        else if (command == NavigationCommand.Submit && !focus.shown)
+        {
+            focus.shown = true;
+        }
+        _focused = true;
+        _focusIndex = at;
+        _focusRect = _buttons[at];
+        _focusShownBefore = focus.shown;
+        if (focus.shown) focus.Draw(_list!, DrawLayer.Immediate, _focusRect);
+    }
+
+    private int IndexOfButton(Rect r)
+    {
+        for (int i = 0; i < _buttonCount; i++) if (_buttons[i] == r) return i;
+        return -1;
+    }
+
+    private int Move(int at, NavigationCommand command)
+    {
+        if (command == NavigationCommand.Next) return (at + 1) % _buttonCount;
+        if (command == NavigationCommand.Previous) return (at + _buttonCount - 1) % _buttonCount;
+        int best = at;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < _buttonCount; i++)
+        {
+            if (i == at) continue;
+            float score = FocusGeometry.Score(_buttons[at], _buttons[i], command);
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        return best;
+    }
+
     // ---------------------------------------------------------------- internals
 
     /// <summary>Press and release tracking for the button at <paramref name="abs"/>; true in the frame of a click.</summary>
@@ -227,7 +314,7 @@ public sealed class ImmediateGui
             clicked = inside;
         }
         pressedLook = active && input.pointerHeld && inside;
-        return clicked;
+        return FocusButton(abs) | clicked;
     }
 
     private void AddSkinButton(InterfaceDrawList list, Rect abs, bool pressed)

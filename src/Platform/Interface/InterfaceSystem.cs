@@ -9,7 +9,8 @@ namespace AvenueRunner.Platform.Interface;
 ///    routed first and a click's calls run before the trees are drawn;
 /// 2. the screen-space elements by depth then creation; their pointer events are delivered first;
 /// 3. the immediate-mode hooks (<c>OnInterface</c>) in creation order, on top of everything.
-/// The three systems route the pointer independently of one another.
+/// The three systems route the pointer independently of one another. The keyboard and gamepad focus
+/// (<see cref="Focus"/>) goes to the retained interface first, then to the immediate mode.
 /// </summary>
 public sealed class InterfaceSystem
 {
@@ -23,6 +24,9 @@ public sealed class InterfaceSystem
         Retained = new RetainedInterface(engine);
         TextMeasurer = TextMeasure.Fallback;
     }
+
+    /// <summary>The keyboard and gamepad focus of both the retained and the immediate-mode interface.</summary>
+    public InterfaceFocus Focus { get; } = new();
 
     /// <summary>The immediate-mode interface, valid only inside <c>OnInterface</c>.</summary>
     public ImmediateGui Gui { get; }
@@ -41,7 +45,8 @@ public sealed class InterfaceSystem
     internal void RunPass()
     {
         DrawList.Clear();
-        Retained.Run(DrawList);
+        Focus.BeginPass(_engine.Input);
+        Retained.Run(DrawList, Focus);
         Elements.Run(DrawList);
         Gui.BeginPass(DrawList);
         try

@@ -8,8 +8,9 @@ namespace AvenueRunner.Platform.Interface;
 /// Lays out every canvas tree, routes the pointer to the top-most element under it and emits the draw commands
 /// in tree order. Each pass flattens the trees into a reused node list; a click runs its calls after routing (and
 /// a drag moves its slider), then the trees are flattened again, so what changed is drawn in the same frame.
+/// Keyboard and gamepad focus: see the other part of this class and <see cref="InterfaceFocus"/>.
 /// </summary>
-internal sealed class RetainedInterface
+internal sealed partial class RetainedInterface
 {
     private struct Node
     {
@@ -43,19 +44,29 @@ internal sealed class RetainedInterface
 
     internal void Register(Canvas c) => _canvases.Add(c);
 
-    internal void Run(InterfaceDrawList list)
+    internal void Run(InterfaceDrawList list, InterfaceFocus focus)
     {
         Compact();
         SortCanvases();
         Build();
         var clicked = Route(out bool dragged);
+        CollectFocusable();
+        // While a button of these trees can take the focus, their keys are theirs; a pointer click wins.
+        var pressed = Navigate(focus);
+        if (clicked != null) _focused = clicked;
+        else clicked = pressed;
         if (clicked != null)
         {
             clicked.Click();
             _pressedLook = false;
         }
-        if (clicked != null || dragged) Build();
+        if (clicked != null || dragged)
+        {
+            Build();
+            CollectFocusable();
+        }
         Emit(list);
+        EndFocus(list, focus);
     }
 
     // ---------------------------------------------------------------- flattening
@@ -68,6 +79,7 @@ internal sealed class RetainedInterface
         if (w < _canvases.Count) _canvases.RemoveRange(w, _canvases.Count - w);
         if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
         if (_dragging != null && _dragging.IsDestroyed) _dragging = null;
+        if (_focused != null && _focused.IsDestroyed) _focused = null;
     }
 
     private void SortCanvases()

@@ -7,6 +7,9 @@ namespace AvenueRunner.Platform.Interface;
 /// A button of the retained interface: clicked when the pointer went down and came up over it (with nothing
 /// on top taking the pointer), then every call of <see cref="onClick"/> runs in list order. Its own object's
 /// image is tinted by the button's state. The calls are bound by content.
+/// <para>Keyboard and gamepad: a shown button takes the focus (see <see cref="InterfaceFocus"/>) unless it is not
+/// <see cref="focusable"/>; Enter, Space or pad A click the focused one, and Escape or pad B click the panel's
+/// <see cref="isCancel"/> button.</para>
 /// </summary>
 public sealed class UiButton : Component
 {
@@ -15,6 +18,11 @@ public sealed class UiButton : Component
     public Color normalColor = Color.White;
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>False for a button that keys must never reach (one that stands for a key of its own, such as the
+    /// in-run pause, where the arrow keys steer).</summary>
+    public bool focusable = true;
+    /// <summary>The panel's way back (back, close, resume, no thanks): Escape and pad B click it.</summary>
+    public bool isCancel;
 
     /// <summary>Runs the click calls now, as a click does.</summary>
     public void Click()

@@ -13,15 +13,20 @@ public sealed class HostProcess : IDisposable
     private readonly Task<string> _stdout;
 
     public string DataDir { get; }
+    public bool HasExited => _process.HasExited;
     public string ReportPath => Path.Combine(DataDir, "report.json");
 
     /// <summary>Starts the program with <paramref name="args"/>, a private data folder and a report;
     /// <paramref name="display"/> is the X display for the window, or null for headless runs.
     /// "{data}" in an argument stands for the data folder.</summary>
-    public HostProcess(string? display, params string[] args)
+    public HostProcess(string? display, params string[] args) : this(display, null, args) { }
+
+    /// <summary>As above; <paramref name="prepare"/> first fills the fresh data folder (a stored progress, say).</summary>
+    public HostProcess(string? display, Action<string>? prepare, params string[] args)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "ar-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "AvenueRunner.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{data}", DataDir, StringComparison.Ordinal));
@@ -40,6 +45,14 @@ public sealed class HostProcess : IDisposable
         _process = Process.Start(psi)!;
         _stdout = _process.StandardOutput.ReadToEndAsync();
         _stderr = _process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>Sends the program the signal named <paramref name="signal"/> (HUP, TERM, ...).</summary>
+    public void Signal(string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-s", signal, _process.Id.ToString() }, UseShellExecute = false })!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
     }
 
     /// <summary>Waits for the program to end by itself and reads its report.</summary>

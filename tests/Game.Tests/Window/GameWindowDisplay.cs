@@ -14,8 +14,8 @@ public sealed class GameWindowDisplay : IDisposable
         if (Available) _server = new PrivateXServer();
     }
 
-    /// <summary>Xvfb and xdotool are installed (.ci/run installs both).</summary>
-    public static bool Available => PrivateXServer.OnPath("Xvfb") && PrivateXServer.OnPath("xdotool");
+    /// <summary>Xvfb, xdotool and ImageMagick's import are installed (.ci/run installs them).</summary>
+    public static bool Available => PrivateXServer.OnPath("Xvfb") && PrivateXServer.OnPath("xdotool") && PrivateXServer.OnPath("import");
 
     public string Name => _server?.Name ?? "";
 
@@ -31,6 +31,17 @@ public sealed class GameWindowDisplay : IDisposable
         if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException("xdotool hung: " + string.Join(' ', args)); }
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
         return output;
+    }
+
+    /// <summary>Saves the whole screen of this display as a PNG, as the X server has it.</summary>
+    public void Capture(string path)
+    {
+        var psi = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-display", Name, "-window", "root", path }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException("import hung"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"import failed ({p.ExitCode}): {error}");
     }
 
     /// <summary>Starts this test assembly as the window-game program on this display.</summary>

@@ -19,6 +19,9 @@ namespace AvenueRunner.Game.Tests.Window;
 /// the engine saw — pointer presses and releases, the runner's commands and running positions, pauses.
 /// The runner gets a large life so that obstacles cannot end the run while the test plays. The program ends
 /// after the given seconds, or when its standard input closes or reads "quit".
+/// With <c>--title</c> it stays on the title instead, with the advertisements on, and says "ready" once the title
+/// is shown; every change of the engine's screen or of the banner's strip is reported, and so are the first
+/// frame the keyboard focus is drawn (with its ring's rectangle) and the first frame of the game screen.
 /// </summary>
 public static class WindowGameRun
 {
@@ -31,12 +34,19 @@ public static class WindowGameRun
     {
         double seconds = 20;
         string? reportPath = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        int width = 1280, height = 720;
+        bool title = false, fullscreen = false;
+        for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--title") { title = true; continue; }
+            if (args[i] == "--fullscreen") { fullscreen = true; continue; }
+            if (i + 1 >= args.Length) { stderr.WriteLine($"error: {args[i]} needs a value"); return 2; }
             switch (args[i])
             {
-                case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--report": reportPath = args[i + 1]; break;
+                case "--seconds": seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--report": reportPath = args[++i]; break;
+                case "--width": width = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--height": height = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default: stderr.WriteLine($"error: unknown option {args[i]}"); return 2;
             }
         }
@@ -47,17 +57,21 @@ public static class WindowGameRun
         }
 
         var log = new EngineLog { EchoToStderr = false };
-        var engine = new Engine(new RaylibBackend(new RaylibBackendOptions { Mute = true, MeasureFromFrame = 0 }),
+        var engine = new Engine(new RaylibBackend(new RaylibBackendOptions { Mute = true, MeasureFromFrame = 0, Width = width, Height = height, Fullscreen = fullscreen }),
             new EngineOptions { Seed = 5, Log = log });
-        // No interstitial: its card would hold the run until closed.
-        GameSetup.Build(engine, new HostOptions { NoAds = true });
+        // No interstitial in a run: its card would hold the run until closed. The title shows none.
+        GameSetup.Build(engine, new HostOptions { NoAds = !title });
 
         var pointer = new List<object>();
         var commands = new List<object>();
         var positions = new List<object>();
         var pauses = new List<object>();
         var escapes = new List<long>();
-        long frame = 0, readyFrame = 0, entered = 0;
+        var screens = new List<object>();
+        int lastWidth = 0, lastHeight = 0;
+        float lastBanner = 0f;
+        long frame = 0, readyFrame = 0, entered = 0, focusFrame = 0, gameFrame = 0;
+        float[]? focusRect = null;
         var lastPosition = Controller.Position.Middle;
         bool lastPause = false;
         var wall = Stopwatch.StartNew();
@@ -78,7 +92,33 @@ public static class WindowGameRun
         {
             engine.RunFrame();
             frame++;
+            var screen = engine.Screen;
+            var banner = engine.Ads.Overlay.BannerStrip;
+            // The banner is laid out for the new size in the frame after the screen changed: both are followed.
+            if (title && banner.width > 0 && (screen.width != lastWidth || screen.height != lastHeight || banner.width != lastBanner))
+            {
+                (lastWidth, lastHeight, lastBanner) = (screen.width, screen.height, banner.width);
+                screens.Add(new { frame, screen.width, screen.height, screen.fullScreen, banner = new[] { banner.x, banner.y, banner.width, banner.height } });
+            }
             var track = PatternSystem.instance;
+            if (title)
+            {
+                if (readyFrame == 0 && banner.width > 0 && ScenesManager.instance is { } s && s.scenes.Exists(e => e.scene == SceneEnum.Title && e.objs.Count > 0 && e.objs[0].activeSelf))
+                {
+                    readyFrame = frame;
+                    stdout.WriteLine(ReadyLine);
+                    stdout.Flush();
+                }
+                var focus = engine.Interface.Focus;
+                if (focusFrame == 0 && focus.hasFocus)
+                {
+                    focusFrame = frame;
+                    focusRect = new[] { focus.rect.x, focus.rect.y, focus.rect.width, focus.rect.height };
+                }
+                if (gameFrame == 0 && ScenesManager.instance is { } m && m.scenes.Exists(e => e.scene == SceneEnum.Game && e.objs.Count > 0 && e.objs[0].activeSelf))
+                    gameFrame = frame;
+                continue;
+            }
             if (entered == 0 && track != null && track.loadingComplete && ScenesManager.instance != null)
             {
                 ScenesManager.instance.Load(SceneEnum.Game);
@@ -128,6 +168,10 @@ public static class WindowGameRun
             ["positions"] = positions,
             ["pauses"] = pauses,
             ["escapes"] = escapes,
+            ["screens"] = screens,
+            ["focusFrame"] = focusFrame,
+            ["focusRect"] = focusRect,
+            ["gameFrame"] = gameFrame,
             ["exceptions"] = engine.ExceptionCount,
             ["firstException"] = engine.FirstExceptionMessage,
         };
