@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes docs/screenshots/*.png in private X servers:
-#   title, run, powerup, saveme, result  from one autoplay session (the run with an obstacle ahead in the next lane);
+#   title, run, powerup, saveme, result  from one autoplay session (the run with an obstacle ahead);
 #   shop, resume                         from a short session played by xdotool: the shop on the last runner,
 #                                        locked, right after a press on its buy button; the 3-2-1 after a pause.
 # Both sessions start from a player with a best score of 3000 and 450 coins (enough for a first revival), so the title
