@@ -3,7 +3,7 @@
 #   title, run, powerup, saveme, result  from one autoplay session (the run with an obstacle ahead);
 #   shop, resume                         from a short session played by xdotool: the shop on the last runner,
 #                                        locked, right after a press on its buy button; the 3-2-1 after a pause.
-# Both sessions start from a player with a best score of 3000 and 450 coins (enough for a first revival), so the title
+# Both sessions start from a player with a best score of 50000 and 450 coins (enough for a first revival), so the title
 # and the result show them.
 # Needs Xvfb, xdotool and ImageMagick's import (apt-get install xvfb xdotool imagemagick).
 # Usage: tools/screenshots.sh [SECONDS] [SEED]   (defaults: 240 seconds of game time, seed 5)
@@ -40,7 +40,7 @@ start_x() {
   display=":$(tr -d '[:space:]' < "$fd")"
 }
 stop_x() { kill "$xpid" 2>/dev/null || true; wait "$xpid" 2>/dev/null || true; xpid=""; }
-player() { mkdir -p "$1"; echo '{"Coin": 450, "Score": 3000}' > "$1/preferences.json"; }
+player() { mkdir -p "$1"; echo '{"Coin": 450, "Score": 50000}' > "$1/preferences.json"; }
 
 # ---- 1. the autoplay session
 player "$work/data"
