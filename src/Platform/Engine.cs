@@ -132,6 +132,7 @@ public sealed class Engine : IDisposable
         if (Ads.SuspendsGame)
         {
             Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
+            Clock.CountDrawn();
             Backend.Present(this);
             CommitFrame();
             return;
@@ -188,6 +189,7 @@ public sealed class Engine : IDisposable
         // 8. draw
         Audio.Step();
         Rendering.Prepare();
+        Clock.CountDrawn();
         Backend.Present(this);
 
         FinishFrame();

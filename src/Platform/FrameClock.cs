@@ -18,6 +18,9 @@ public sealed class FrameClock
     public float smoothDeltaTime { get; private set; }
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long frameCount { get; private set; }
+    /// <summary>Frames drawn so far: every frame, also those under a full-screen advertisement, during which the
+    /// game (and <see cref="frameCount"/>) stands still. What a frame-rate display counts.</summary>
+    public long drawnFrameCount { get; private set; }
     /// <summary>Frames that really lasted longer than <see cref="MaxFrameTime"/> and were simulated as that long.</summary>
     public long clampedFrameCount { get; private set; }
     /// <summary>Scaled game seconds since start.</summary>
@@ -47,6 +50,8 @@ public sealed class FrameClock
         _log?.Info(string.Create(CultureInfo.InvariantCulture,
             $"Long frame: {rawSeconds:0.000} s of real time, played as {MaxFrameTime:0.000} s"));
     }
+
+    internal void CountDrawn() => drawnFrameCount++;
 
     /// <summary>For tests: set the smoothed frame time directly.</summary>
     internal void SetSmoothDeltaTime(float value) => smoothDeltaTime = value;
