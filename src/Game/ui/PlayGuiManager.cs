@@ -33,6 +33,8 @@ public class PlayGuiManager : Component
     public UiText resultCoinLabel;
     public SceneObject resultHighScore;
     public Tween? tween;
+    /// <summary>The result's line naming the run's place among the player's best runs; hidden when it has none.</summary>
+    public UiText? resultRankLabel;
 
     public static PlayGuiManager? instace;
 
@@ -251,6 +253,19 @@ public class PlayGuiManager : Component
         resultScoreLabel.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         resultCoinLabel.text = ((int)run.coin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         resultHighScore.SetActive(GameData.ReportNewScore(Engine, score));
+        ShowRank(run, score);
+    }
+
+    /// <summary>Enters the run into the best runs (in the same frame, so in the same write, as the banking and the
+    /// best score) and shows its place.</summary>
+    private void ShowRank(GameAttribute run, int score)
+    {
+        var game = GameController.instace!;
+        var record = new RunRecord(score, (int)run.distance, (int)run.coin, game.selectPlayer, RunRecords.LocalNow(Engine));
+        int rank = RunRecords.Enter(Engine, record, game.playerPref.Length);
+        if (resultRankLabel == null) return;
+        resultRankLabel.Owner.SetActive(rank > 0);
+        if (rank > 0) resultRankLabel.text = RunRecords.RankText(rank);
     }
 
     public void Revival()
