@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend
     private SceneRenderer? _scene;
     private InterfaceRenderer? _ui;
     private int _appliedFps = int.MinValue;
+    private bool _cursorShown = true;
     // The frame rate is kept here rather than by raylib, so the wait can be told apart from the work.
     private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
@@ -50,6 +51,8 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+
+    public void RequestQuit() => _quit = true;
 
     /// <summary>Why the window stopped by itself, as one line for the player (null while it runs).</summary>
     public string? StopNotice { get; private set; }
@@ -205,6 +208,7 @@ public sealed class RaylibBackend : IBackend
     public void Present(Engine engine)
     {
         ApplyFrameRate(engine);
+        ApplyCursor(engine);
         BeginDrawing();
         DrawFrame(engine);
         FramesPresented++;
@@ -257,6 +261,15 @@ public sealed class RaylibBackend : IBackend
     {
         _scene!.Draw(engine);
         _ui!.Draw(engine);
+    }
+
+    private void ApplyCursor(Engine engine)
+    {
+        bool show = Screen.CursorShown(engine);
+        if (show == _cursorShown) return;
+        _cursorShown = show;
+        if (show) ShowCursor();
+        else HideCursor();
     }
 
     private void ApplyFrameRate(Engine engine)

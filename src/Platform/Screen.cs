@@ -8,6 +8,12 @@ public sealed class Screen
     public bool fullScreen { get; internal set; }
     /// <summary>Frames per second the backend paces to; 0 or less means as fast as possible.</summary>
     public int targetFrameRate { get; set; } = 60;
+    /// <summary>Whether the mouse cursor shows over the window (the game hides it while a run plays). The backend shows
+    /// it anyway while a full-screen advertisement is up: its close button is there to be clicked.</summary>
+    public bool showCursor { get; set; } = true;
+
+    /// <summary>What the backend makes of <see cref="showCursor"/> this frame.</summary>
+    internal static bool CursorShown(Engine engine) => engine.Screen.showCursor || engine.Ads.SuspendsGame;
 
     public void Resize(int w, int h)
     {

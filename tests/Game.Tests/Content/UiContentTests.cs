@@ -161,11 +161,15 @@ public sealed class UiContentTests
         p.Frames(30);
         Assert.Equal(stopped, p.Run.distance);
 
-        // Resume: the panel goes and the run goes on.
+        // Resume: the panel goes, the 3-2-1 counts with the run still standing, and then the run goes on.
         p.TapRetained(p.Root(SceneEnum.Game), "Resume");
-        Assert.False(p.Run.pause);
         Assert.False(Shown(p.Play.pauseGroup));
         Assert.False(Shown(p.Play.blackScreen));
+        Assert.True(p.Play.IsCountingDown && p.Run.pause);
+        Assert.True(Shown(p.Play.resumeCountGroup!));
+        p.FramesUntil(() => { Assert.Equal(stopped, p.Run.distance); return p.Play.resumeCountText!.text == "1"; });
+        p.FramesUntil(() => !p.Play.IsCountingDown);
+        Assert.False(p.Run.pause);
         p.Frames(30);
         Assert.True(p.Run.distance > stopped, "the run did not go on after resuming");
         Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
