@@ -49,6 +49,7 @@ public sealed class RecordsPanelTests
         public Rect Button => Find(Title, "Records Button").GetComponent<UiRect>()!.ScreenRect;
         public Rect Close => Find(Panel.Owner, "Close").GetComponent<UiRect>()!.ScreenRect;
         public Rect PlayButton => Find(Title, "Play Button").GetComponent<UiRect>()!.ScreenRect;
+        public Rect ShopButton => Find(Title, "Shop Button").GetComponent<UiRect>()!.ScreenRect;
 
         public void Frames(int n)
         {
@@ -149,8 +150,8 @@ public sealed class RecordsPanelTests
             {
                 p.Tap(p.Button);
                 Assert.True(p.Panel.IsOpen);
-                // The title under the dimming layer takes no click: a tap where PLAY stands starts nothing.
-                p.Tap(p.PlayButton);
+                // The title under the dimming layer takes no click: a tap where SHOP stands opens nothing.
+                p.Tap(p.ShopButton);
                 Assert.True(p.Title.activeSelf && p.Panel.IsOpen);
                 p.Tap(p.Close);
             }
@@ -231,12 +232,13 @@ public sealed class RecordsPanelTests
         if (warnings > 0) Assert.Contains(p.Game.Engine.Log.Lines, l => l.Level == Platform.LogLevel.Warning && l.Text.Contains("\"Records\""));
     }
 
-    /// <summary>Window size and the least text height there (pixels).</summary>
-    public static readonly TheoryData<int, int, int> Windows = new() { { 1280, 720, 18 }, { 800, 600, 14 } };
+    public static readonly TheoryData<int, int> Windows = new() { { 1280, 720 }, { 800, 600 } };
 
+    /// <summary>The whole table fits the window above the banner's tenth, and reads as every screen must: capitals of
+    /// 14 pixels at 800 × 600, fonts of 18 pixels at 1280 × 720, no text wider than its place.</summary>
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_full_panel_fits_above_the_banner_and_its_texts_are_large_enough(int width, int height, int least)
+    public void The_full_panel_fits_above_the_banner_and_its_texts_are_large_enough(int width, int height)
     {
         var ten = new List<RunRecord>();
         for (int i = 0; i < RunRecords.MaxRecords; i++)
@@ -250,11 +252,18 @@ public sealed class RecordsPanelTests
         Assert.True(box.x >= 0 && box.y >= 0 && box.xMax <= width && box.yMax <= height * 0.9f,
             $"the panel at {box} leaves the window or reaches into the banner's tenth at the bottom");
         int texts = 0;
+        bool panelDrawn = false;
         foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan())
         {
-            if (c.Kind != DrawCommandKind.Text || c.Layer != DrawLayer.Retained || !InsideOf(c.Rect, box)) continue;
+            // What is drawn after the panel's picture is the panel's own; the title's texts lie beneath it.
+            panelDrawn |= c.Kind == DrawCommandKind.Texture && c.Rect == box;
+            if (!panelDrawn || c.Kind != DrawCommandKind.Text || c.Layer != DrawLayer.Retained) continue;
+            Assert.True(InsideOf(c.Rect, box), $"\"{c.Text}\" at {c.Rect} is outside the panel {box}");
             texts++;
-            Assert.True(c.FontSize >= least, $"\"{c.Text}\" is {c.FontSize} px high at {width} × {height}, below {least}");
+            if (width < 1280)
+                Assert.True(c.FontSize * UiContentTests.CapHeight >= UiContentTests.MinCapsSmall, $"\"{c.Text}\" at {c.FontSize} px has capitals below {UiContentTests.MinCapsSmall} px at {width} × {height}");
+            else
+                Assert.True(c.FontSize >= UiContentTests.MinFontLarge, $"\"{c.Text}\" is {c.FontSize} px at {width} × {height}, below {UiContentTests.MinFontLarge}");
             float wide = p.Game.Engine.Interface.MeasureText(c.Text!, c.FontSize).X;
             Assert.True(wide <= c.Rect.width + 1f, $"\"{c.Text}\" is {wide} px wide, more than its {c.Rect.width} px at {width} × {height}");
         }
