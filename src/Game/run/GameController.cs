@@ -160,7 +160,7 @@ public class GameController : Component
             var t = rect_percent_text;
             var r = calOnGUI.SetGUI(t.x, t.y, t.width, t.height);
             // Sized by its rectangle, so it grows and shrinks with the bar (the skin's fixed size is tiny on a small window).
-            _percentStyle.fontSize = Math.Max(1, (int)MathF.Round(r.height * 0.9f));
+            _percentStyle.fontSize = Math.Max(1, (int)MathF.Round(r.height));
             gui.Label(r, PercentText(percent), _percentStyle);
         }
     }

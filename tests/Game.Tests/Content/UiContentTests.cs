@@ -242,9 +242,11 @@ public sealed class UiContentTests
 
     public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
 
-    /// <summary>Capitals of the interface's font (DejaVu Sans) stand 0.729 of its pixel size.</summary>
-    public const float CapHeight = 0.729f;
-    /// <summary>The smallest text on an 800 × 600 window, measured by its capitals, and the smallest font at 1280 × 720.</summary>
+    /// <summary>Capitals of the interface's font (DejaVu Sans) stand 0.729 of its pixel size, but counted in a picture
+    /// where they are at least half lit, as a reader's eye and a screenshot meet them, 0.615 (13 rows at 21 pixels,
+    /// 8 at 13).</summary>
+    public const float CapHeight = 0.615f;
+    /// <summary>The least height of a text's capitals on an 800 × 600 window, and the smallest font at 1280 × 720.</summary>
     public const float MinCapsSmall = 14f, MinFontLarge = 18f;
 
     /// <summary>Every caption painted into a texture of the real content, by the texture: its capitals' height in the
