@@ -49,6 +49,8 @@ public class PlayGuiManager : Component
     /// <summary>Seconds each number stands.</summary>
     [ContentRange(0, 2, Unit = "s")]
     public float resumeCountStep = 0.6f;
+    /// <summary>The result's line naming the run's place among the player's best runs; hidden when it has none.</summary>
+    public UiText? resultRankLabel;
 
     public static PlayGuiManager? instace;
 
@@ -324,6 +326,19 @@ public class PlayGuiManager : Component
         // The marker and the best score share one place, so neither leaves a gap: a new best is the score itself.
         if (resultBest != null) resultBest.SetActive(!best);
         if (resultBestLabel != null) resultBestLabel.text = _bestNumber.Get(GameData.LoadScore(Engine));
+        ShowRank(run, score);
+    }
+
+    /// <summary>Enters the run into the best runs (in the same frame, so in the same write, as the banking and the
+    /// best score) and shows its place.</summary>
+    private void ShowRank(GameAttribute run, int score)
+    {
+        var game = GameController.instace!;
+        var record = new RunRecord(score, (int)run.distance, (int)run.coin, game.selectPlayer, RunRecords.LocalNow(Engine));
+        int rank = RunRecords.Enter(Engine, record, game.playerPref.Length);
+        if (resultRankLabel == null) return;
+        resultRankLabel.Owner.SetActive(rank > 0);
+        if (rank > 0) resultRankLabel.text = RunRecords.RankText(rank);
     }
 
     public void Revival()

@@ -87,6 +87,8 @@ public sealed class BadContentRuns : IDisposable
         new("a shop row one runner short", Shop, "{\"name\": \"Volt\", \"player\": \"@shopVolt\", \"price\": 4000}", "", "ShopCharacter.players", "sells 3 characters", AtFile: Shop, AtText: "\"players\": [\n"),
         new("a sound name misspelt", Scene, "\"soundName\": \"HitOBJ\"", "\"soundName\": \"HitObj\"", "SoundManager.sound_List", "no sound named \"HitOBJ\"", AtFile: Scene, AtText: "\"sound_List\": ["),
         new("a button calling a misspelt method", Title, "\"method\": \"ShopButtonClick\"", "\"method\": \"ShopButonClick\"", "UiButton.onClick[0]", "no public method HomeController.ShopButonClick()"),
+        new("a records panel without its line", "06-ui-records.json", "\"rowPref\": \"@recordRow\",", "", "RecordsPanel.rowPref", "is not set", AtFile: "06-ui-records.json", AtText: "{\n          \"type\": \"RecordsPanel\""),
+        new("a records line without its date", "06-ui-records.json", "\"dateText\": \"@recordDate\",", "", "RecordRow.dateText", "is not set", AtFile: "06-ui-records.json", AtText: "{\n          \"type\": \"RecordRow\""),
         new("a title row one model short", Shop, ", \"@titleVolt\"]", "]", "TitleCharacter.players", "shows 3 models"),
         new("a sound named twice", Scene, "\"soundName\": \"Roll\"", "\"soundName\": \"Step\"", "SoundManager.sound_List[5]", "names \"Step\" again"),
         new("a clip started by a name it lacks", Shop, "\"playAutomatically\": \"Idle\"", "\"playAutomatically\": \"Idel\"", "ClipAnimation.playAutomatically", "none of this ClipAnimation's clips (Idle)"),

@@ -32,6 +32,7 @@ public static class PlayScreenPanels
         play.resultHighScore = engine.CreateObject("new best", play.resultGroup.Owner);
         play.resultBest = engine.CreateObject("best", play.resultGroup.Owner);
         play.resultBestLabel = Text("best score", play.resultBest);
+        play.resultRankLabel = Text("result rank", play.resultGroup.Owner);
         play.resumeCountGroup = Group("resume count");
         play.resumeCountText = Text("resume count number", play.resumeCountGroup.Owner);
         engine.FinishBuilding(root);
