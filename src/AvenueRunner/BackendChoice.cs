@@ -25,6 +25,7 @@ public static class BackendChoice
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Mute = options.Mute,
+            QuietSoundLibrary = !options.Verbose,
             ScreenshotPath = options.Screenshot,
             ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),
             Uncapped = options.Uncapped,

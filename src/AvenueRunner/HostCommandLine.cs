@@ -23,6 +23,10 @@ public static class HostCommandLine
     };
     private static readonly Option<string?> ReportOption = new("--report") { Description = "Write a JSON summary of the session at exit.", HelpName = "PATH" };
     private static readonly Option<bool> StrictOption = new("--strict") { Description = "End with exit code 1 at the first exception in a hook or routine." };
+    private static readonly Option<bool> VerboseOption = new("--verbose")
+    {
+        Description = "Echo every log line on stderr, the sound library's own messages too (otherwise stderr gets warnings and errors only; everything is in the log file).",
+    };
     private static readonly Option<int?> WidthOption = new("--width") { Description = $"Window width in pixels (default {HostOptions.DefaultWidth}).", HelpName = "W" };
     private static readonly Option<int?> HeightOption = new("--height") { Description = $"Window height in pixels (default {HostOptions.DefaultHeight}).", HelpName = "H" };
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen." };
@@ -103,7 +107,7 @@ public static class HostCommandLine
 
         var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
-            HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
+            HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption, VerboseOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
             UncappedOption, MeasureFromOption, AutoplayReloadsOption,
@@ -146,6 +150,7 @@ public static class HostCommandLine
             ContentDir = result.GetValue(ContentOption),
             ReportPath = FullPathOrNull(result.GetValue(ReportOption)),
             Strict = result.GetValue(StrictOption),
+            Verbose = result.GetValue(VerboseOption),
             Width = result.GetValue(WidthOption) ?? HostOptions.DefaultWidth,
             Height = result.GetValue(HeightOption) ?? HostOptions.DefaultHeight,
             Fullscreen = result.GetValue(FullscreenOption),

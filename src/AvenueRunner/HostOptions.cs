@@ -22,6 +22,9 @@ public sealed record HostOptions
     public string? ReportPath { get; init; }
     /// <summary>The first exception in a hook or routine ends the program with exit code 1.</summary>
     public bool Strict { get; init; }
+    /// <summary>Every log line on stderr, and the sound library's own messages; otherwise stderr gets warnings and
+    /// errors only and the routine lines go to the log file alone.</summary>
+    public bool Verbose { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

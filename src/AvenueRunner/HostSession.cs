@@ -35,7 +35,8 @@ public static partial class HostSession
             }
             else
             {
-                var log = new EngineLog();
+                // The terminal is the player's: warnings and errors; the routine lines are in the log file.
+                var log = new EngineLog { EchoInfo = options.Verbose, Echo = TextWriter.Synchronized(stderr) };
                 bool persistent = PrepareDataDir(options, log, stderr);
                 // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
                 log.EchoInfo = false;

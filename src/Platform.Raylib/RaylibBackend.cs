@@ -157,7 +157,7 @@ public sealed class RaylibBackend : IBackend
         _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
         _ui = new InterfaceRenderer(_text, _scene.Textures);
         engine.Interface.TextMeasurer = _text.MeasureDefault;
-        engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime());
+        engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime(), _options.QuietSoundLibrary);
         ApplyFrameRate(engine);
         SyncScreen(engine);
     }

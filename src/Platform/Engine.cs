@@ -131,6 +131,7 @@ public sealed class Engine : IDisposable
         if (Ads.SuspendsGame)
         {
             Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
+            Clock.CountDrawn();
             Backend.Present(this);
             CommitFrame();
             return;
@@ -187,6 +188,7 @@ public sealed class Engine : IDisposable
         // 8. draw
         Audio.Step();
         Rendering.Prepare();
+        Clock.CountDrawn();
         Backend.Present(this);
 
         FinishFrame();

@@ -11,6 +11,9 @@ public sealed class FrameClock
     public float smoothDeltaTime { get; private set; }
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long frameCount { get; private set; }
+    /// <summary>Frames drawn so far: every frame, also those under a full-screen advertisement, during which the
+    /// game (and <see cref="frameCount"/>) stands still. What a frame-rate display counts.</summary>
+    public long drawnFrameCount { get; private set; }
     /// <summary>Scaled game seconds since start.</summary>
     public double time { get; private set; }
     /// <summary>Real seconds since the engine started.</summary>
@@ -33,6 +36,8 @@ public sealed class FrameClock
         frameCount++;
         time += dt;
     }
+
+    internal void CountDrawn() => drawnFrameCount++;
 
     /// <summary>For tests: set the smoothed frame time directly.</summary>
     internal void SetSmoothDeltaTime(float value) => smoothDeltaTime = value;

@@ -130,6 +130,8 @@ public class PlayGuiManager : Component
         EnableBlackScreen(false);
         StartRoutine(ResetGame());
         AdmobManger.inst?.ShowIntetrtitial();
+        // The card covers the way into the game; the fade into it would only run once the card is closed.
+        if (Engine.Ads.SuspendsGame) ScenesManager.instance?.EndFade();
     }
 
     public void ClickOnExitButton()

@@ -171,6 +171,29 @@ public sealed class UiContentTests
         Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
     }
 
+    /// <summary>
+    /// The interstitial shown on the way into a run covers the switch; when it closes the street is there at once.
+    /// The game clock stands still under the card, so the fade into the game, left running, only started then and
+    /// put black frames after the card.
+    /// </summary>
+    [Fact]
+    public void Closing_the_advertisement_on_the_way_into_a_run_shows_the_street_with_no_black_frame()
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf && Ads.AdmobManger.inst!.interstitial.IsLoaded());
+        var engine = p.Game.Engine;
+        p.TapRetained(p.Root(SceneEnum.Title), "Play Button");
+        Assert.True(engine.Ads.SuspendsGame, "no card on the way into the run");
+        while (!engine.Ads.CanClose) engine.RunFrame();
+        Assert.True(engine.Ads.CloseShown());
+        var fade = p.Screens.loading;
+        for (int i = 0; i < 30; i++)
+        {
+            engine.RunFrame();
+            Assert.True(fade.color.a < 0.01f, $"frame {i + 1} after the card: the fade image stands at alpha {fade.color.a}");
+        }
+    }
+
     public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
 
     /// <summary>

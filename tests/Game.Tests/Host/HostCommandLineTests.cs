@@ -16,7 +16,7 @@ public class HostCommandLineTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "ar-opts");
         var (outcome, _, err) = Parse("--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
-            "--report", "r.json", "--strict", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
+            "--report", "r.json", "--strict", "--verbose", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
             "--autoplay", "--autoplay-skill", "0.25", "--content", Path.GetTempPath());
 
@@ -31,6 +31,8 @@ public class HostCommandLineTests
         Assert.Equal(Path.Combine(Path.GetFullPath(dir), "avenue-runner.log"), o.LogPath);
         Assert.Equal(Path.GetFullPath("r.json"), o.ReportPath);
         Assert.True(o.Strict);
+        Assert.True(o.Verbose);
+        Assert.False(Parse("--headless").Outcome.Options!.Verbose);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.Equal(Path.GetFullPath("last.png"), o.Screenshot);
@@ -111,7 +113,7 @@ public class HostCommandLineTests
         var (outcome, stdout, stderr) = Parse(flag);
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at", "--content" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--verbose", "--screenshot-at", "--content" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }

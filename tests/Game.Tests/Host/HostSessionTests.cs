@@ -97,6 +97,44 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal(10, Report().GetProperty("exceptions").GetInt32());
     }
 
+    public sealed class LogsOnce : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount != 2) return;
+            Engine.Log.Info("SaveCoin5");
+            Engine.Log.Warning("a warning for the player");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_gets_warnings_and_errors_and_the_routine_lines_only_with_verbose_while_the_log_file_keeps_all(bool verbose)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data") };
+        if (verbose) args.Add("--verbose");
+        var stderr = new StringWriter();
+        int code = HostSession.Run(HostCommandLine.Parse(args.ToArray(), new StringWriter(), new StringWriter()).Options!, stderr,
+            CancellationToken.None, (e, _) => e.CreateObject("Logger").AddComponent<LogsOnce>());
+
+        Assert.Equal(0, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(verbose ? ["SaveCoin5", "warning: a warning for the player"] : ["warning: a warning for the player"], lines);
+        string file = File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log"));
+        Assert.Contains("SaveCoin5", file);
+        Assert.Contains("warning: a warning for the player", file);
+    }
+
+    [Fact]
+    public void The_real_game_keeps_its_advertisement_lines_off_the_terminal()
+    {
+        var (code, err) = Run("--headless", "--frames", "120");
+        Assert.True(code == 0, err);
+        Assert.Equal("", err);
+        Assert.Contains("HandleAdLoaded event received", File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log")));
+    }
+
     [Fact]
     public void An_interrupt_ends_the_loop_cleanly_with_exit_code_0_and_the_report()
     {
