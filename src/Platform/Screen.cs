@@ -28,6 +28,9 @@ public sealed class Screen
     /// <summary>A switch to full screen or back that the backend has not made yet.</summary>
     internal bool? fullScreenRequest { get; set; }
 
+    /// <summary>Whether a switch asked for with <see cref="RequestFullScreen"/> is still to be made.</summary>
+    public bool fullScreenPending => fullScreenRequest != null;
+
     /// <summary>Asks for full screen (true) or a window (false). The backend switches before the next frame's input;
     /// <see cref="fullScreen"/> tells when it has.</summary>
     public void RequestFullScreen(bool on) => fullScreenRequest = on;

@@ -20,7 +20,13 @@ public class DesktopControls : Component
     private Key[]? _defaultPauseKeys;
     private PadButton[]? _defaultPausePad;
 
-    protected override void OnStart() => _keys = Engine.FindComponent<RunnerKeys>();
+    private SettingsPanel? _settings;
+
+    protected override void OnStart()
+    {
+        _keys = Engine.FindComponent<RunnerKeys>();
+        _settings = Engine.FindComponent<SettingsPanel>();
+    }
 
     protected override void OnUpdate()
     {
@@ -30,6 +36,8 @@ public class DesktopControls : Component
         if (input.padsJoined > 0) Engine.Log.Info($"Gamepad connected ({input.padCount} connected).");
         if (input.padsLost > 0) Engine.Log.Info($"Gamepad disconnected ({input.padCount} connected).");
         if (!Engine.Clock.isPlaying) return;
+        // The settings lie over the pause panel: their back key closes them, and the run stays paused meanwhile.
+        if (_settings != null && _settings.isOpen) return;
 
         var screen = PlayGuiManager.instace;
         var run = GameAttribute.gameAttribute;
