@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private int _appliedFps = int.MinValue;
     private bool _vsync;
     private long _monitorReadAt = -1000;
+    private bool _cursorShown = true;
     // The frame rate is kept here rather than by raylib, so the wait can be told apart from the work.
     private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
@@ -52,6 +53,8 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+
+    public void RequestQuit() => _quit = true;
 
     /// <summary>Why the window stopped by itself, as one line for the player (null while it runs).</summary>
     public string? StopNotice { get; private set; }
@@ -211,6 +214,7 @@ public sealed class RaylibBackend : IBackend
     public void Present(Engine engine)
     {
         ApplyFrameRate(engine);
+        ApplyCursor(engine);
         BeginDrawing();
         DrawFrame(engine);
         FramesPresented++;
@@ -265,6 +269,15 @@ public sealed class RaylibBackend : IBackend
         // The interface is laid out in the drawable's pixels; raylib's high-DPI screen scale would enlarge it again.
         Rlgl.LoadIdentity();
         _ui!.Draw(engine);
+    }
+
+    private void ApplyCursor(Engine engine)
+    {
+        bool show = Screen.CursorShown(engine);
+        if (show == _cursorShown) return;
+        _cursorShown = show;
+        if (show) ShowCursor();
+        else HideCursor();
     }
 
     /// <summary>

@@ -13,6 +13,12 @@ public sealed class Screen
     /// <summary>Frames per second the game asks for: 0 means as fast as possible, <see cref="FollowMonitor"/> (or any
     /// negative number) the monitor's refresh.</summary>
     public int targetFrameRate { get; set; } = 60;
+    /// <summary>Whether the mouse cursor shows over the window (the game hides it while a run plays). The backend shows
+    /// it anyway while a full-screen advertisement is up: its close button is there to be clicked.</summary>
+    public bool showCursor { get; set; } = true;
+
+    /// <summary>What the backend makes of <see cref="showCursor"/> this frame.</summary>
+    internal static bool CursorShown(Engine engine) => engine.Screen.showCursor || engine.Ads.SuspendsGame;
 
     /// <summary>The player's frame cap, in the same terms, once they chose one: it stands in for
     /// <see cref="targetFrameRate"/>. Null until then.</summary>

@@ -24,6 +24,10 @@ public sealed class HeadlessBackend : IBackend
     public bool IsHeadless => true;
     public bool QuitRequested { get; set; }
     public long FramesPresented { get; private set; }
+    /// <summary>Whether a window would show the mouse cursor over the last frame presented.</summary>
+    public bool CursorVisible { get; private set; } = true;
+
+    public void RequestQuit() => QuitRequested = true;
 
     public void Attach(Engine engine) => engine.Screen.Resize(Width, Height);
 
@@ -44,6 +48,7 @@ public sealed class HeadlessBackend : IBackend
     public void Present(Engine engine)
     {
         FramesPresented++;
+        CursorVisible = Screen.CursorShown(engine);
         OnPresent?.Invoke(engine);
     }
 

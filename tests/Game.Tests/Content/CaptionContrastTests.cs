@@ -119,6 +119,28 @@ public sealed class CaptionContrastTests
         Assert.Contains(captions, c => c.Text == "PLAY");
     }
 
+    /// <summary>The price the shop writes on its buy button, in the button's share it stands in (the middle 40 % of its
+    /// height, where the digits' capitals stand at the size it is written in), against that part of the face, whether
+    /// the balance covers it or not.</summary>
+    [Fact]
+    public void The_price_written_on_the_buy_button_reads_at_least_four_and_a_half_to_one_on_both_of_its_faces()
+    {
+        using var game = new RealGame();
+        var shop = game.Engine.FindComponent<Frontend.ShopCharacter>()!;
+        var text = shop.guiLabelPrice.fontColor;
+        var area = shop.priceOnButton;
+        foreach (var face in new[] { shop.btnBuy.normal, shop.btnBuy.disabled! })
+        {
+            double least = double.MaxValue;
+            int x0 = (int)(area.x * face.width), x1 = (int)((area.x + area.width) * face.width);
+            for (int y = face.height * 3 / 10; y < face.height * 7 / 10; y++)
+                for (int x = x0; x < x1; x++)
+                    least = Math.Min(least, Ratio(text, face.GetPixel(x, y)));
+            _out.WriteLine($"{face.name}: the price reads {least:F2} at its worst");
+            Assert.True(least >= MinContrast, $"{face.name}: the price reads {least:F2}");
+        }
+    }
+
     [Fact]
     public void A_white_caption_on_a_light_face_is_caught_and_a_dark_face_passes()
     {

@@ -200,8 +200,9 @@ public sealed class NoMouseTests
         p.Press("Down");
         p.AssertFocusOn(p.Retained(game, "Pause Panel", "Restart"), "restart");
         p.Press("cancel");
-        Assert.False(p.Run.pause);
         Assert.False(Shown(p.Play.pauseGroup));
+        p.FramesUntil(() => !p.Play.IsCountingDown);
+        Assert.False(p.Run.pause);
         float before = p.Run.distance;
         p.Frames(30);
         Assert.True(p.Run.distance > before, "the run did not go on");

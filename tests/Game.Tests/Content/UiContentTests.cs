@@ -96,6 +96,13 @@ public sealed class UiContentTests
 
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
 
+    private static List<string> DrawnTexts(Player p)
+    {
+        var list = new List<string>();
+        foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan()) if (c.Kind == DrawCommandKind.Text) list.Add(c.Text!);
+        return list;
+    }
+
     private static void OnlyShown(Player p, SceneEnum screen)
     {
         foreach (var s in new[] { SceneEnum.Splash, SceneEnum.Title, SceneEnum.Shop, SceneEnum.Game })
@@ -131,8 +138,10 @@ public sealed class UiContentTests
         Assert.Equal(1, shop.indexSelect);
         int price = shop.players[1].price;
         Assert.InRange(price, 1, 700);
-        Assert.True(shop.guiLabelPrice.guiText.Enabled);
-        Assert.Equal(price.ToString(), shop.guiLabelPrice.guiText.text);
+        // The name, and the price on the buy button.
+        var texts = DrawnTexts(p);
+        Assert.Contains(shop.players[1].name, texts);
+        Assert.Contains(price.ToString(), texts);
         p.TapShop(shop.btnBuy);
         Assert.Equal(700 - price, p.Game.Engine.Preferences.GetInt("Coin"));
         Assert.Equal(1, p.Game.Engine.Preferences.GetInt("SelectPlayer"));
@@ -161,14 +170,50 @@ public sealed class UiContentTests
         p.Frames(30);
         Assert.Equal(stopped, p.Run.distance);
 
-        // Resume: the panel goes and the run goes on.
+        // Resume: the panel goes, the 3-2-1 counts with the run still standing, and then the run goes on.
         p.TapRetained(p.Root(SceneEnum.Game), "Resume");
-        Assert.False(p.Run.pause);
         Assert.False(Shown(p.Play.pauseGroup));
         Assert.False(Shown(p.Play.blackScreen));
+        Assert.True(p.Play.IsCountingDown && p.Run.pause);
+        Assert.True(Shown(p.Play.resumeCountGroup!));
+        p.FramesUntil(() => { Assert.Equal(stopped, p.Run.distance); return p.Play.resumeCountText!.text == "1"; });
+        p.FramesUntil(() => !p.Play.IsCountingDown);
+        Assert.False(p.Run.pause);
         p.Frames(30);
         Assert.True(p.Run.distance > stopped, "the run did not go on after resuming");
         Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
+    }
+
+    public enum QuitBy { Button, Escape }
+
+    /// <summary>Quit on the title, by its button or by Escape, asks the host to end as closing the window does; the
+    /// Escape that leaves the shop for the title does not carry on into a quit.</summary>
+    [Theory]
+    [InlineData(QuitBy.Button)]
+    [InlineData(QuitBy.Escape)]
+    public void Quit_on_the_title_ends_the_program_and_escape_from_the_shop_only_goes_back(QuitBy how)
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        var backend = p.Game.Backend;
+        void Escape()
+        {
+            long n = p.NextFrame;
+            backend.Timeline.KeyDown(n, Platform.Input.Key.Escape).KeyUp(n + 1, Platform.Input.Key.Escape);
+            p.Frames(3);
+        }
+
+        p.TapRetained(p.Root(SceneEnum.Title), "Shop Button");
+        OnlyShown(p, SceneEnum.Shop);
+        Escape();
+        OnlyShown(p, SceneEnum.Title);
+        p.Frames(10);
+        Assert.False(backend.QuitRequested, "the escape out of the shop quit the game");
+
+        if (how == QuitBy.Button) p.TapRetained(p.Root(SceneEnum.Title), "Quit Button");
+        else Escape();
+        Assert.True(backend.QuitRequested);
+        Assert.True(p.Game.Engine.Log.Contains("Quit from the title."));
     }
 
     /// <summary>

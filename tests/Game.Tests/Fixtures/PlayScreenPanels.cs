@@ -30,6 +30,10 @@ public static class PlayScreenPanels
         play.resultScoreLabel = Text("result score", play.resultGroup.Owner);
         play.resultCoinLabel = Text("result coins", play.resultGroup.Owner);
         play.resultHighScore = engine.CreateObject("new best", play.resultGroup.Owner);
+        play.resultBest = engine.CreateObject("best", play.resultGroup.Owner);
+        play.resultBestLabel = Text("best score", play.resultBest);
+        play.resumeCountGroup = Group("resume count");
+        play.resumeCountText = Text("resume count number", play.resumeCountGroup.Owner);
         engine.FinishBuilding(root);
         return play;
     }

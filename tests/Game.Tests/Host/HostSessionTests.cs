@@ -97,6 +97,23 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal(10, Report().GetProperty("exceptions").GetInt32());
     }
 
+    public sealed class QuitsAtFrame : Component
+    {
+        public const long Frame = 5;
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount == Frame) Engine.Backend.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void The_games_own_quit_ends_the_loop_before_the_next_frame_with_exit_code_0()
+    {
+        Assert.Equal(0, RunWith((e, _) => e.CreateObject("Quitter").AddComponent<QuitsAtFrame>(), "--headless", "--frames", "100"));
+        Assert.Equal("quit", Report().GetProperty("exitReason").GetString());
+        Assert.Equal(QuitsAtFrame.Frame, Report().GetProperty("framesRun").GetInt64());
+    }
+
     public sealed class LogsOnce : Component
     {
         protected override void OnUpdate()
