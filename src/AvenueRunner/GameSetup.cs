@@ -18,6 +18,10 @@ public static class GameSetup
 
     private static readonly Lazy<ContentRecipes> s_recipes = new(MakeRecipes);
 
+    /// <summary>Loading work a frame of a session may do: about half a frame at 60 fps, so the splash still draws
+    /// every frame while the track is built in a few frames rather than one pool a frame.</summary>
+    public const float SessionLoadingBudgetSeconds = 0.008f;
+
     /// <summary>What the game's content may say: the game's components and the recipe kinds of <see cref="ContentKinds"/>.</summary>
     public static ContentRecipes Recipes => s_recipes.Value;
 
@@ -25,7 +29,7 @@ public static class GameSetup
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))));
+        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))), SessionLoadingBudgetSeconds);
         engine.LoadSceneNow(MainScene);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
@@ -44,8 +48,15 @@ public static class GameSetup
     private static string ContentFolder(HostOptions options) => options.ContentDir ?? ContentFiles.Locate();
 
     /// <summary>Registers the game scene, placed from <paramref name="snapshot"/>, under every name the game loads.</summary>
-    public static void Register(Engine engine, ContentSnapshot snapshot) =>
-        GameScenes.Register(engine, e => Place(e, snapshot));
+    /// <param name="loadingBudgetSeconds">The track's <see cref="Game.Track.PatternSystem.LoadingBudgetSeconds"/>
+    /// in every load; 0 keeps the loading at one unit a frame.</param>
+    public static void Register(Engine engine, ContentSnapshot snapshot, float loadingBudgetSeconds = 0f) =>
+        GameScenes.Register(engine, e =>
+        {
+            Place(e, snapshot);
+            if (loadingBudgetSeconds > 0f)
+                foreach (var track in e.FindComponents<Game.Track.PatternSystem>()) track.LoadingBudgetSeconds = loadingBudgetSeconds;
+        });
 
     /// <summary>Makes every object of the content in <paramref name="engine"/>.</summary>
     public static ContentLoader Place(Engine engine, ContentSnapshot snapshot) => ContentLoader.Place(engine, snapshot);

@@ -16,7 +16,11 @@ public static partial class HostSession
     private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted, RunReport report)
     {
         var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report);
-        if (options.Autoplay) engine.Input.AddSource(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed) { LeaveByReload = options.AutoplayReloads });
+        if (options.Autoplay)
+        {
+            watch.Apart = new MeasuredApart(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed) { LeaveByReload = options.AutoplayReloads });
+            engine.Input.AddSource(watch.Apart);
+        }
         if (options.MomentShots != null)
         {
             if (engine.Backend is RaylibBackend window) watch.Moments = new MomentShots(engine, options.MomentShots, window.SaveScreenshot);

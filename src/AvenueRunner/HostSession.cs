@@ -51,6 +51,8 @@ public static partial class HostSession
                     PlayMode = !options.Authoring,
                 });
                 report.Seed = engine.Random.Seed;
+                // Nothing in a session reads the record of plays, which would grow for as long as it runs.
+                engine.Audio.RecordPlays = false;
                 var lostEngine = engine;
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);

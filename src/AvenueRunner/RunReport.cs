@@ -83,11 +83,17 @@ public sealed class RunReport
     public double FrameWorkMaxMs { get; set; }
     public double PlayFrameWorkMedianMs { get; set; }
     public double PlayFrameWorkP99Ms { get; set; }
+    /// <summary>The autoplay bot's own work in a frame in play (median) and all it allocated in play; both are
+    /// kept out of the frame figures above, as the pool check below is.</summary>
+    public double? PlayApartMedianMs { get; set; }
+    public long PlayApartBytesAllocated { get; set; }
     public long PeakWorkingSetBytes { get; set; }
 
     // ---- the track's pools, checked after every frame ----
 
     public long InvariantChecks { get; set; }
+    /// <summary>Median time of one check, which runs after the frame and is not part of its work.</summary>
+    public double InvariantCheckMedianMs { get; set; }
     public bool InvariantHeld { get; set; } = true;
     public long InvariantViolations { get; set; }
     public string? FirstInvariantViolation { get; set; }

@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
     private List<Component> _startQueue = new();
     private List<Component> _startWorking = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _destroyTree = new();
     private readonly Dictionary<string, Action<Engine>> _scenes = new(StringComparer.Ordinal);
     private string? _pendingScene;
     private long _nextObjectId;
@@ -423,16 +424,22 @@ public sealed class Engine : IDisposable
             var o = _destroyQueue[i];
             if (o.IsDestroyed) continue;
             o.SetActive(false);
-            var tree = new List<SceneObject>();
+            var tree = _destroyTree;
+            tree.Clear();
             Collect(o, tree);
-            foreach (var n in tree)
-                foreach (var c in n.Components)
+            for (int n = 0; n < tree.Count; n++)
+            {
+                var comps = tree[n].Components;
+                for (int k = 0; k < comps.Count; k++)
                 {
+                    var c = comps[k];
                     if (c.Created) Invoke(c, static x => x.OnDestroyed(), "destruction hook");
                     Routines.StopAll(c);
                     c.IsDestroyed = true;
                 }
-            foreach (var n in tree) n.IsDestroyed = true;
+            }
+            for (int n = 0; n < tree.Count; n++) tree[n].IsDestroyed = true;
+            tree.Clear();
             o.Transform.SetParent(null, keepWorld: true);
         }
         _destroyQueue.Clear();
@@ -447,6 +454,13 @@ public sealed class Engine : IDisposable
         into.Add(o);
         for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Owner, into);
     }
+
+    /// <summary>
+    /// Scratch for walks over children whose hooks may re-parent them: each walk appends the children it
+    /// visits after what the walks above it hold, and takes them off again when done, so nested walks
+    /// share one list and nothing is copied.
+    /// </summary>
+    internal List<Transform> ChildWalk { get; } = new();
 
     /// <summary>Writes the committed preferences (a frame a fault cut short stores none of its changes), then
     /// closes the backend and the log.</summary>

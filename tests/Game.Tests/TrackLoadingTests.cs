@@ -69,6 +69,47 @@ public class TrackLoadingTests
         Assert.Equal(0, fx.Engine.ExceptionCount);
     }
 
+    /// <summary>
+    /// With a budget that holds all the work, the loading does in one frame what fits, yet every percentage it
+    /// raises is still shown for a frame, in order, and the second's wait starts with the last start-up floor.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 5)]
+    [InlineData(0, 2)]
+    [InlineData(2, 0)]
+    public void A_loading_budget_builds_what_fits_in_a_frame_and_shows_every_percentage(int buildings, int items)
+    {
+        using var fx = new TrackFixture(buildings, items, ps => ps.LoadingBudgetSeconds = 1000f);
+        var ps = fx.Track;
+        var actual = new List<string>();
+        int b = 0, i = 0;
+        var expected = new List<string>
+        {
+            "3% b=0 i=0 f=0 laid=0 spawn=- done=False",
+            "9% b=0 i=0 f=0 laid=0 spawn=- done=False",
+        };
+        fx.RunFrame();
+        actual.Add(Snapshot(fx));
+        fx.RunFrame();
+        actual.Add(Snapshot(fx));
+        for (int k = 0; k < buildings; k++) b += ps.amountBuildingSpawn![k];
+        for (int t = 0; t < items; t++) i += ps.amountItemSpawn![t];
+        expected.Add($"10% b={b} i=0 f=0 laid=0 spawn=- done=False");
+        expected.Add($"30% b={b} i={i} f=0 laid=0 spawn=- done=False");
+        expected.Add($"70% b={b} i={i} f=4 laid=0 spawn=- done=False");
+        for (int w = 0; w < 60; w++) expected.Add($"100% b={b} i={i} f=4 laid=4 spawn=64 done=False");
+        expected.Add($"100% b={b} i={i} f=4 laid=4 spawn=64 done=True");
+
+        while (actual.Count < expected.Count)
+        {
+            fx.RunFrame();
+            actual.Add(Snapshot(fx));
+        }
+        Assert.Equal(expected, actual);
+        Assert.Equal(new Vector3(0f, 0f, 160f), ps.posFloorLast);
+        Assert.Equal(0, fx.Engine.ExceptionCount);
+    }
+
     [Fact]
     public void Pool_sizes_come_from_the_counted_lanes_of_the_busiest_pattern()
     {

@@ -49,11 +49,18 @@ public sealed class SessionWatch
         if (engine.SceneLoadCount > 0) Figures.SceneLoadsMs.Add(Ms(engine.LastSceneLoadTime.TotalSeconds));
     }
 
+    /// <summary>An input source whose cost is kept out of the frame figures and reported apart (the bot).</summary>
+    public MeasuredApart? Apart { get; set; }
+
     /// <summary>Pictures of the session's moments, when asked for.</summary>
     public MomentShots? Moments { get; set; }
 
     public FrameTimes Work { get; } = new();
     public FrameTimes PlayWork { get; } = new();
+    /// <summary>The pool check after each frame: the report's instrumentation, outside the frame's work.</summary>
+    public FrameTimes InvariantWork { get; } = new();
+    /// <summary>What <see cref="Apart"/> spent in each frame in play.</summary>
+    public FrameTimes PlayApartWork { get; } = new();
     public IReadOnlyList<string> Visits => _visits;
     public SceneEnum Screen => _screen;
     
@@ -66,6 +73,7 @@ public sealed class SessionWatch
     {
         _frameInPlay = InPlay();
         _loadsBefore = _engine.SceneLoadCount;
+        Apart?.Take();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -75,11 +83,16 @@ public sealed class SessionWatch
     {
         double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        var (apartSeconds, apartBytes) = Apart?.Take() ?? default;
+        work -= apartSeconds;
+        allocated -= apartBytes;
         Work.Add(work);
         if (_engine.SceneLoadCount != _loadsBefore) Figures.SceneLoadsMs.Add(Ms(work));
         if (_frameInPlay && InPlay())
         {
             PlayWork.Add(work);
+            PlayApartWork.Add(apartSeconds);
+            Figures.PlayApartBytesAllocated += apartBytes;
             Figures.PlayFrames++;
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
@@ -176,7 +189,9 @@ public sealed class SessionWatch
             _invariant = new TrackInvariant(track);
         }
         Figures.InvariantChecks++;
+        long started = Stopwatch.GetTimestamp();
         var violation = _invariant!.Violation();
+        InvariantWork.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
         if (violation == null) return;
         Figures.InvariantViolations++;
         Figures.FirstInvariantViolation ??= $"frame {_engine.Clock.frameCount}: {violation}";
@@ -209,6 +224,8 @@ public sealed class SessionWatch
         r.FrameWorkMaxMs = Ms(Work.MaxSeconds);
         r.PlayFrameWorkMedianMs = Ms(PlayWork.Quantile(0.5));
         r.PlayFrameWorkP99Ms = Ms(PlayWork.Quantile(0.99));
+        r.InvariantCheckMedianMs = Ms(InvariantWork.Quantile(0.5));
+        if (Apart != null) r.PlayApartMedianMs = Ms(PlayApartWork.Quantile(0.5));
         r.InvariantHeld = r.InvariantViolations == 0;
     }
 

@@ -89,28 +89,29 @@ public partial class Item
         run.ActiveShakeCamera();
     }
 
-    /// <summary>Shows <paramref name="effect"/> on the character, following it; the effect removes itself.</summary>
+    /// <summary>Shows <paramref name="effect"/> on the character, following it; the effect removes itself
+    /// (a burst from the track's pool goes back to it).</summary>
     public void initEffect(SceneObject? effect)
     {
         var runner = Controller.instace;
         // An item without an effect, or a contact after the character is gone, shows nothing.
         if (effect == null || runner == null || !runner.IsAlive()) return;
-        var clone = Engine.Clone(effect, runner.Transform.position);
+        var at = runner.Transform.position;
+        var clone = Bursts != null ? Bursts.Show(effect, at) : Engine.Clone(effect, at);
         clone.Transform.SetParent(runner.Transform, keepWorld: true);
         var local = clone.Transform.localPosition;
         clone.Transform.localPosition = new Vector3(local.X, local.Y + 0.5f, local.Z);
     }
 
+    /// <summary>The moving obstacle's drive; its body is kept and restarted, like the magnet pull's.</summary>
     public IEnumerator MovingItem()
     {
-        while (itemActive)
-        {
-            var run = GameAttribute.gameAttribute;
-            if (run != null && !run.pause)
-                Transform.Translate(new Vector3(0f, 0f, -speedMove * Engine.Clock.deltaTime));
-            yield return null;
-        }
+        var drive = _drive ??= new MovingRoutine(this);
+        if (Engine.Routines.IsRunning(drive)) drive = new MovingRoutine(this);
+        return drive.Begin();
     }
+
+    [RuntimeState] private MovingRoutine? _drive;
 
     /// <summary>Sets a moving obstacle going; one that already moves keeps its single routine.</summary>
     public void UseMovingItem()
@@ -119,34 +120,14 @@ public partial class Item
         _movingRoutine = StartRoutine(MovingItem());
     }
 
+    /// <summary>The magnet pull towards <paramref name="targetObj"/>. Coins are pulled again and again in play,
+    /// so the routine's body is kept and restarted; a second pull asked for while one runs gets its own.</summary>
     public IEnumerator UseAbsorb(SceneObject targetObj)
     {
-        useAbsorb = true;
-        PullArrived = false;
-        while (true)
-        {
-            // The character (and its magnet) is destroyed when the player leaves the game screen: a pull
-            // towards where it stood would count the coin on the title. The coin stays where it got to.
-            if (!targetObj.IsAlive())
-            {
-                useAbsorb = false;
-                yield break;
-            }
-            var run = GameAttribute.gameAttribute!;
-            var factor = run.speed * 2f * Engine.Clock.smoothDeltaTime;
-            var pos = MathUtil.Lerp(Transform.position, targetObj.Transform.position, factor);
-            Transform.position = pos;
-            bool arrived = Vector3.Distance(pos, targetObj.Transform.position) < AbsorbArrival;
-            if (arrived)
-            {
-                PlaySound("GetCoin");
-                HitCoin();
-                PullArrived = true;
-            }
-            yield return null;
-            if (arrived) break;
-        }
-        PullArrived = false;
-        Reset();
+        var pull = _pull ??= new AbsorbRoutine(this);
+        if (Engine.Routines.IsRunning(pull)) pull = new AbsorbRoutine(this);
+        return pull.Begin(targetObj);
     }
+
+    [RuntimeState] private AbsorbRoutine? _pull;
 }

@@ -43,12 +43,19 @@ public partial class Item : Component
 
     public static Item? instance;
 
+    /// <summary>Where this item's collection bursts come from: the track's pool for the items it made, none
+    /// (a clone per pickup) for an item placed by hand.</summary>
+    [RuntimeState] internal BurstPool? Bursts;
+
     /// <summary>Where pooled items wait while they are not on a floor.</summary>
     internal static readonly Vector3 ParkingPosition = new(-100f, -100f, -100f);
 
     protected override void OnStart()
     {
         instance = this;
+        // Pooled items start while the track loads: their routine bodies are made then, not in play.
+        _pull ??= new AbsorbRoutine(this);
+        _drive ??= new MovingRoutine(this);
     }
 
     /// <summary>Takes the item off the track after a contact; it stays listed on its floor until the floor is recycled.

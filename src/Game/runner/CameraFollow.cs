@@ -10,7 +10,7 @@ using AvenueRunner.Platform.Content;
 namespace AvenueRunner.Game.Runner;
 
 /// <summary>Keeps the game camera behind and above the character, with a start view and a short shake.</summary>
-public class CameraFollow : Component
+public partial class CameraFollow : Component
 {
     public SceneObject? target;
     [ContentRange(-89, 89, Unit = "degrees")]
@@ -30,6 +30,7 @@ public class CameraFollow : Component
     protected override void OnStart()
     {
         instace = this;
+        _shake ??= new ShakeRoutine(this);
         _settings = Engine.FindComponent<PlayerSettings>();
     }
 
@@ -91,26 +92,15 @@ public class CameraFollow : Component
         StartRoutine(ShakeCamera());
     }
 
+    [RuntimeState] private ShakeRoutine? _shake;
+
+    /// <summary>A short shake of the camera. Hits come again and again in play, so the body is kept and
+    /// restarted; a hit during a shake starts a second one of its own, as it always did.</summary>
     public IEnumerator ShakeCamera()
     {
-        float count = 0f;
-        while (count <= 0.2f)
-        {
-            count += Engine.Clock.smoothDeltaTime;
-            var p = TargetPosition();
-            var current = Transform.position;
-            Transform.position = new Vector3(current.X + Engine.Random.Range(-0.05f, 0.05f), p.Y + height, p.Z + distance);
-            yield return null;
-        }
-        var q = TargetPosition();
-        Transform.position = posCamera;
-        posCamera.Y = q.Y + height;
-        posCamera.Z = q.Z + distance;
-        Transform.position = posCamera;
-        var e = Transform.eulerAngles;
-        angleCam = new Vector3(angle, e.Y, e.Z);
-        Transform.eulerAngles = angleCam;
-        shake = false;
+        var shakeBody = _shake ??= new ShakeRoutine(this);
+        if (Engine.Routines.IsRunning(shakeBody)) shakeBody = new ShakeRoutine(this);
+        return shakeBody.Begin();
     }
 
     // A shake may outlive the character (it is destroyed on exit); hold the last place then.

@@ -71,6 +71,7 @@ public class Controller : Component
         animationManager = GetComponent<AnimationManager>()!;
         jumpSecond = false;
         magnet?.SetActive(false);
+        MakeTimerBodies();
     }
 
     protected override void OnDestroyed()
@@ -499,47 +500,87 @@ public class Controller : Component
         _multiplyRoutine = StartRoutine(CancleMultiply());
     }
 
+    // The timers' bodies are made once per character and restarted by each pick-up.
+    [RuntimeState] private StepRoutine? _sprintBody, _magnetBody, _jumpBody, _multiplyBody;
+
+    private void MakeTimerBodies()
+    {
+        _sprintBody ??= new StepRoutine(SprintStep);
+        _magnetBody ??= new StepRoutine(MagnetStep);
+        _jumpBody ??= new StepRoutine(JumpDoubleStep);
+        _multiplyBody ??= new StepRoutine(MultiplyStep);
+    }
+
     public IEnumerator CancelSprint()
     {
-        while (timeSprint > 0f)
+        MakeTimerBodies();
+        return _sprintBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleMagnet()
+    {
+        MakeTimerBodies();
+        return _magnetBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleJumpDouble()
+    {
+        MakeTimerBodies();
+        return _jumpBody!.Begin(Engine);
+    }
+
+    public IEnumerator CancleMultiply()
+    {
+        MakeTimerBodies();
+        return _multiplyBody!.Begin(Engine);
+    }
+
+    // Each step counts the timer down once a frame while it lasts (true: wait a frame), then ends the power-up.
+    private bool SprintStep()
+    {
+        if (timeSprint > 0f)
         {
             timeSprint -= DeltaTime;
-            yield return null;
+            return true;
         }
         var run = GameAttribute.gameAttribute!;
         var driver = GameController.instace;
         int steps = driver != null ? driver.countAddSpeed : 0;
         float step = driver != null ? driver.speedAdd : 0f;
         run.speed = run.starterSpeed + (steps + 1) * step;
+        return false;
     }
 
-    public IEnumerator CancleMagnet()
+    private bool MagnetStep()
     {
-        while (timeMagnet > 0f)
+        if (timeMagnet > 0f)
         {
             timeMagnet -= DeltaTime;
-            yield return null;
+            return true;
         }
         magnet.SetActive(false);
+        return false;
     }
 
-    public IEnumerator CancleJumpDouble()
+    private bool JumpDoubleStep()
     {
-        while (timeJump > 0f)
+        if (timeJump > 0f)
         {
             timeJump -= DeltaTime;
-            yield return null;
+            return true;
         }
         isDoubleJump = false;
+        return false;
     }
 
-    public IEnumerator CancleMultiply()
+    private bool MultiplyStep()
     {
-        while (timeMultiply > 0f)
+        if (timeMultiply > 0f)
         {
             timeMultiply -= DeltaTime;
-            yield return null;
+            return true;
         }
         isMultiply = false;
+        return false;
     }
 }

@@ -27,6 +27,8 @@ public partial class PatternSystem
         ReleaseRoutines();
     }
 
+    protected override void OnDestroyed() => _bursts?.Close();
+
     private void ReleaseRoutines()
     {
         _setPosStarter.Release();

@@ -4,7 +4,8 @@ namespace AvenueRunner.Game.Track;
 
 public partial class PatternSystem
 {
-    /// <summary>Lays the start-up floors one per frame, places the spawn check, waits a second, then starts the spawn-check wait.</summary>
+    /// <summary>Lays the start-up floors one per frame (while loading with a budget, as many as it allows), places
+    /// the spawn check, waits a second, then starts the spawn-check wait.</summary>
     private sealed class SetPosStarterRoutine : ReusableRoutine
     {
         private Vector3 _p;
@@ -23,7 +24,7 @@ public partial class PatternSystem
             switch (State)
             {
                 case 0:
-                    if (_i < S.floor_Obj.Count && _i < S.queneFloor.Count)
+                    while (_i < S.floor_Obj.Count && _i < S.queneFloor.Count)
                     {
                         var floor = S.queneFloor[_i];
                         // Lay first, then move: what was laid is attached to the floor and moves with it.
@@ -31,6 +32,7 @@ public partial class PatternSystem
                         floor.floorObj.Transform.position = _p;
                         _p.Z += S.nextPosFloor;
                         _i++;
+                        if (!S.LoadingFrameSpent()) continue;
                         Current = null;
                         return true;
                     }
@@ -43,6 +45,7 @@ public partial class PatternSystem
                     return true;
                 case 1:
                     S.loadingComplete = true;
+                    S._poolsLaidOnce = true;
                     S.StartRoutine(S.WaitCheckFloor());
                     State = 2;
                     Current = null;

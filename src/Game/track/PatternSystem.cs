@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Platform.Scene;
@@ -88,6 +89,11 @@ public partial class PatternSystem : Component
 
     private readonly WaitSeconds _waitLayoutSettle = new(1f);
 
+    [RuntimeState] private BurstPool? _bursts;
+
+    /// <summary>The collection bursts of the pooled items, filled while their pools are built.</summary>
+    public BurstPool Bursts => _bursts ??= new BurstPool(Engine, posStart);
+
     // Play-time routines are reused, not allocated per recycle. The strip has a spare: its last frame of
     // waiting overlaps the next strip when a recycle that fell behind finishes in a single frame.
     private readonly SetPosStarterRoutine _setPosStarter;
@@ -104,6 +110,45 @@ public partial class PatternSystem : Component
         _setPosFloorSpare = new SetPosFloorRoutine(this);
         _addBuilding = new AddBuildingRoutine(this);
         SettingVariableFirst();
+    }
+
+    /// <summary>
+    /// Real seconds of loading work one frame may do before the loading waits for the next frame. At 0 the
+    /// loading clones one template's pool or one floor a frame and lays one start-up floor a frame; above it
+    /// goes on within a frame while the budget lasts, and still shows every percentage it raises for at
+    /// least one frame, in order. Only the first loading is paced so: a reset lays its floors one a frame.
+    /// Not authored content; the host sets it for its sessions.
+    /// </summary>
+    public float LoadingBudgetSeconds { get; set; }
+
+    private long _loadingFrame = -1, _loadingFrameStart;
+    private long _percentRaisedFrame = -1;
+    private bool _poolsLaidOnce;
+
+    private bool PacedLoading => LoadingBudgetSeconds > 0f && !_poolsLaidOnce;
+
+    /// <summary>True when the loading should wait for the next frame after the unit it just finished. A frame's
+    /// budget counts from the end of its first unit, so every frame makes some progress.</summary>
+    private bool LoadingFrameSpent()
+    {
+        if (!PacedLoading) return true;
+        long frame = Engine.Clock.frameCount;
+        if (frame != _loadingFrame)
+        {
+            _loadingFrame = frame;
+            _loadingFrameStart = Stopwatch.GetTimestamp();
+            return false;
+        }
+        return Stopwatch.GetElapsedTime(_loadingFrameStart).TotalSeconds >= LoadingBudgetSeconds;
+    }
+
+    /// <summary>True when a percentage raised in this frame would be passed unseen by raising the next now.</summary>
+    private bool PercentWouldBeUnseen() => PacedLoading && _percentRaisedFrame == Engine.Clock.frameCount;
+
+    private void RaisePercent(float percent)
+    {
+        loadingPercent = percent;
+        _percentRaisedFrame = Engine.Clock.frameCount;
     }
 
     /// <summary>The floor a recycle has taken out of <see cref="queneFloor"/> to refill, or null.</summary>
@@ -232,7 +277,7 @@ public partial class PatternSystem : Component
         loadingPercent = 9f;
         amountBuildingSpawn = PoolSizes(buildTypeMax);
         yield return null;
-        loadingPercent = 10f;
+        RaisePercent(10f);
         StartRoutine(InitBuilding());
     }
 
@@ -265,9 +310,10 @@ public partial class PatternSystem : Component
                 building.buildIndex = k;
                 building_Script.Add(building);
             }
-            yield return null;
+            if (LoadingFrameSpent()) yield return null;
         }
-        loadingPercent = 30f;
+        if (PercentWouldBeUnseen()) yield return null;
+        RaisePercent(30f);
 
         int items = amountItemSpawn?.Length ?? 0;
         for (int t = 0; t < items; t++)
@@ -291,10 +337,15 @@ public partial class PatternSystem : Component
                 item_Obj.Add(clone);
                 item_Type_Script[t].itemList.Add(item);
                 item.itemID = t + 1;
+                item.Bursts = Bursts;
             }
-            yield return null;
+            // A pickup in play shows a burst from here rather than cloning one.
+            var effect = item_Pref[t].GetComponent<Item>()?.effectHit;
+            if (effect != null) Bursts.Fill(effect, Math.Min(amountItemSpawn![t], BurstPool.MostCopiesPerEffect));
+            if (LoadingFrameSpent()) yield return null;
         }
-        loadingPercent = 70f;
+        if (PercentWouldBeUnseen()) yield return null;
+        RaisePercent(70f);
 
         if (floor_Pref == null)
         {
@@ -331,9 +382,10 @@ public partial class PatternSystem : Component
                 getItem = new List<Item>(itemSlots.floor_Slot_Left.Length + itemSlots.floor_Slot_SubLeft.Length
                     + itemSlots.floor_Slot_Middle.Length + itemSlots.floor_Slot_SubRight.Length + itemSlots.floor_Slot_Right.Length),
             });
-            yield return null;
+            if (LoadingFrameSpent()) yield return null;
         }
-        loadingPercent = 100f;
+        if (PercentWouldBeUnseen()) yield return null;
+        RaisePercent(100f);
 
         if (spawnObj_Pref == null)
         {

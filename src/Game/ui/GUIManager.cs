@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
@@ -77,6 +77,8 @@ public class GUIManager : Component
     [RuntimeState] private string[]? _valueText;
     [RuntimeState] private long[]? _timerShown;
     [RuntimeState] private string[]? _timerText;
+    private readonly NumberText _wholeText = new();
+    private readonly NumberText _secondsText = new("s");
 
     protected override void OnStart()
     {
@@ -175,7 +177,7 @@ public class GUIManager : Component
         if (_valueShown![i] != whole || _valueText![i] == null)
         {
             _valueShown[i] = whole;
-            _valueText![i] = whole.ToString(CultureInfo.InvariantCulture);
+            _valueText![i] = _wholeText.Get(whole);
         }
         return _valueText[i];
     }
@@ -219,7 +221,7 @@ public class GUIManager : Component
         if (_timerShown[i] != whole || _timerText![i] == null)
         {
             _timerShown[i] = whole;
-            _timerText![i] = whole.ToString(CultureInfo.InvariantCulture) + "s";
+            _timerText![i] = _secondsText.Get(whole);
         }
         return _timerText[i];
     }

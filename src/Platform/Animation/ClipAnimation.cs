@@ -4,7 +4,8 @@ using AvenueRunner.Platform.Scene;
 namespace AvenueRunner.Platform.Animation;
 
 /// <summary>
-/// Plays clips on the parts of its object, found by path once when the clips are bound (at enable),
+/// Plays clips on the parts of its object, found by path once when the clips are bound (at the first enable,
+/// and again only when the clip list changes: a pooled object enabled again keeps its binding),
 /// and advanced by the animation system once per frame, after the routines and contacts. Clips share
 /// one layer: playing one stops the others, a cross-fade fades the others out.
 /// </summary>
@@ -107,7 +108,7 @@ public sealed class ClipAnimation : Component, ISlotted
 
     protected internal override void OnEnable()
     {
-        Rebind();
+        EnsureBound();
         Engine.Animation.Register(this);
         if (!string.IsNullOrEmpty(playAutomatically)) Play(playAutomatically);
     }

@@ -14,7 +14,15 @@ internal sealed class StaticGrid
     private const int BucketCount = 8192;
     private const int MaxCellsPerCollider = 64;
 
-    private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketCount];
+    // Each bucket is a chain of nodes, in the order its colliders were filed, drawn from one shared store with a
+    // free list: the store grows only when more filings are live at once than ever before, so a street that
+    // moves on through ever new cells does not allocate a list per cell it reaches. 0 ends a chain.
+    private readonly int[] _head = new int[BucketCount];
+    private readonly int[] _tail = new int[BucketCount];
+    private Collider?[] _nodeCollider = new Collider?[1024];
+    private int[] _nodeNext = new int[1024];
+    private int _nodesUsed;
+    private int _freeNode;
     private readonly List<Collider> _oversized = new();
 
     public void Insert(Collider c, in WorldShape s)
@@ -34,7 +42,7 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                    (_buckets[Hash(x, y, z)] ??= new List<Collider>(4)).Add(c);
+                    Append(Hash(x, y, z), c);
     }
 
     public void Remove(Collider c)
@@ -49,7 +57,7 @@ internal sealed class StaticGrid
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
-                    _buckets[Hash(x, y, z)]?.Remove(c);
+                    Unlink(Hash(x, y, z), c);
     }
 
     /// <summary>Re-files a collider whose shape changed, when it now covers other cells.</summary>
@@ -72,24 +80,60 @@ internal sealed class StaticGrid
         if (count > BucketCount)
         {
             // A query wider than the table visits every bucket once instead.
-            foreach (var bucket in _buckets) AddAll(bucket, stamp, into);
+            for (int b = 0; b < BucketCount; b++) AddAll(b, stamp, into);
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
-                    AddAll(_buckets[Hash(x, y, z)], stamp, into);
+                    AddAll(Hash(x, y, z), stamp, into);
     }
 
-    private static void AddAll(List<Collider>? bucket, int stamp, List<Collider> into)
+    private void AddAll(int bucket, int stamp, List<Collider> into)
     {
-        if (bucket == null) return;
-        for (int i = 0; i < bucket.Count; i++)
+        for (int n = _head[bucket]; n != 0; n = _nodeNext[n])
         {
-            var c = bucket[i];
+            var c = _nodeCollider[n]!;
             if (c.QueryStamp == stamp) continue;
             c.QueryStamp = stamp;
             into.Add(c);
+        }
+    }
+
+    private void Append(int bucket, Collider c)
+    {
+        int n = _freeNode;
+        if (n != 0) _freeNode = _nodeNext[n];
+        else
+        {
+            n = ++_nodesUsed; // node 0 is the end mark
+            if (n == _nodeCollider.Length)
+            {
+                Array.Resize(ref _nodeCollider, n * 2);
+                Array.Resize(ref _nodeNext, n * 2);
+            }
+        }
+        _nodeCollider[n] = c;
+        _nodeNext[n] = 0;
+        if (_tail[bucket] != 0) _nodeNext[_tail[bucket]] = n;
+        else _head[bucket] = n;
+        _tail[bucket] = n;
+    }
+
+    /// <summary>Takes the first filing of <paramref name="c"/> out of the bucket's chain, if it is there.</summary>
+    private void Unlink(int bucket, Collider c)
+    {
+        int prev = 0;
+        for (int n = _head[bucket]; n != 0; prev = n, n = _nodeNext[n])
+        {
+            if (!ReferenceEquals(_nodeCollider[n], c)) continue;
+            int next = _nodeNext[n];
+            if (prev == 0) _head[bucket] = next; else _nodeNext[prev] = next;
+            if (_tail[bucket] == n) _tail[bucket] = prev;
+            _nodeCollider[n] = null;
+            _nodeNext[n] = _freeNode;
+            _freeNode = n;
+            return;
         }
     }
 

@@ -64,6 +64,14 @@ public sealed class RoutineScheduler
         return false;
     }
 
+    /// <summary>Whether <paramref name="body"/> is part of a running routine; a body that is not may be started again.</summary>
+    public bool IsRunning(IEnumerator body)
+    {
+        foreach (var r in _running)
+            if (r.Active && r.Stack.Contains(body)) return true;
+        return false;
+    }
+
     /// <summary>Frame phase: resume every routine that was not stepped this frame and whose wait is over.</summary>
     internal void ResumeAll(float deltaTime)
     {

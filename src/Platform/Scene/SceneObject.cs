@@ -137,15 +137,17 @@ public sealed class SceneObject
             return;
         }
         _activeInHierarchy = now;
+        // Components are only ever appended; one added by a hook here wakes through its own attach.
+        int count = _components.Count;
         if (now)
         {
-            foreach (var c in _components.ToArray()) c.BecomeLive();
+            for (int i = 0; i < count; i++) _components[i].BecomeLive();
         }
         else
         {
-            foreach (var c in _components.ToArray()) c.BecomeDormant();
+            for (int i = 0; i < count; i++) _components[i].BecomeDormant();
         }
-        foreach (var child in Transform.Children.ToArray()) child.Owner.RefreshActivation();
+        ForEachChild(static child => child.RefreshActivation());
     }
 
     /// <summary>Ends the building phase of a freshly made tree, running creation and enable hooks.</summary>
@@ -155,9 +157,29 @@ public sealed class SceneObject
         // Re-derive activation top-down and wake every live component in tree order.
         bool parentActive = Transform.Parent == null ? InScene : Transform.Parent.Owner._activeInHierarchy;
         _activeInHierarchy = _activeSelf && parentActive && !IsTemplate;
+        int count = _components.Count;
         if (_activeInHierarchy)
-            foreach (var c in _components.ToArray()) c.BecomeLive();
-        foreach (var child in Transform.Children.ToArray()) child.Owner.FinishBuilding();
+            for (int i = 0; i < count; i++) _components[i].BecomeLive();
+        ForEachChild(static child => child.FinishBuilding());
+    }
+
+    /// <summary>Visits the children as they are now, even if a hook run on the way re-parents some of them.</summary>
+    private void ForEachChild(Action<SceneObject> visit)
+    {
+        var children = Transform.Children;
+        if (children.Count == 0) return;
+        var walk = Engine.ChildWalk;
+        int from = walk.Count;
+        walk.AddRange(children);
+        int to = walk.Count;
+        try
+        {
+            for (int i = from; i < to; i++) visit(walk[i].Owner);
+        }
+        finally
+        {
+            walk.RemoveRange(from, walk.Count - from);
+        }
     }
 
     internal bool InScene => !IsTemplate;

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using AvenueRunner.Autoplay;
+using AvenueRunner.Game.Tests.Content;
+using AvenueRunner.Reporting;
+
+namespace AvenueRunner.Game.Tests.Host;
+
+/// <summary>
+/// The real game played by the bot, measured as the report measures it. Once the first runs have made what play
+/// keeps (the bursts' pools, the number texts, the routine bodies, the lists sized by the busiest moments), a
+/// later run allocates next to nothing on the main thread while it is under way: pickups, bursts, magnet pulls,
+/// power-up timers, shakes, floors recycled and the HUD's numbers included.
+/// </summary>
+[Collection("GameStatics")]
+public class PlayAllocationTests
+{
+    [Fact]
+    public void Later_runs_allocate_next_to_nothing_in_play()
+    {
+        using var game = new RealGame();
+        game.Engine.Ads.Disabled = true;
+        // As in a session: the test backend's record of every sound played is not the game's.
+        game.Engine.Audio.RecordPlays = false;
+        var watch = new SessionWatch(game.Engine, Stopwatch.GetTimestamp());
+        watch.Apart = new MeasuredApart(new AutoplayBot(0.8, seed: 4));
+        game.Engine.Input.AddSource(watch.Apart);
+        void Frame()
+        {
+            watch.BeforeFrame();
+            game.Engine.RunFrame();
+            watch.AfterFrame(0);
+        }
+
+        // The first runs warm up (the magnet's busiest pull so far sizes the contact and routine lists); the
+        // measured stretch starts with the fourth.
+        for (int i = 0; i < 80_000 && watch.Figures.RunsStarted < 4; i++) Frame();
+        Assert.Equal(4, watch.Figures.RunsStarted);
+        var before = watch.Figures;
+        long bytes = before.PlayBytesAllocated, frames = before.PlayFrames, floors = before.FloorsRecycled;
+        double coins = before.CoinsCollected;
+        for (int i = 0; i < 20_000 && watch.Figures.PlayFrames - frames < 1800; i++) Frame();
+
+        var f = watch.Figures;
+        Assert.True(f.PlayFrames - frames >= 1800, $"only {f.PlayFrames - frames} frames in play");
+        // The stretch did what play does, so nothing was measured over an idle screen.
+        Assert.True(f.CoinsCollected - coins >= 10, $"{f.CoinsCollected - coins} coins collected");
+        Assert.True(f.FloorsRecycled - floors >= 3, $"{f.FloorsRecycled - floors} floors recycled");
+        Assert.Equal(0, game.Engine.ExceptionCount);
+        // Not yet 0: a pull busier than any before still grows the contact and routine lists by a few hundred
+        // bytes. A burst cloned per pickup, a text per number or an enumerator per start each cost far more.
+        long allocated = f.PlayBytesAllocated - bytes;
+        Assert.True(allocated < 1024, $"{allocated} B allocated over {f.PlayFrames - frames} frames in play");
+    }
+}
