@@ -15,7 +15,7 @@ public static class KeyNames
         foreach (var k in Enum.GetValues<Key>()) names[(int)k] = k.ToString().ToUpperInvariant();
         names[(int)Key.None] = "";
         for (int i = 0; i < 10; i++) names[(int)Key.Alpha0 + i] = ((char)('0' + i)).ToString();
-        names[(int)Key.Escape] = "ESC";
+        names[(int)Key.Escape] = "Esc";
         names[(int)Key.Left] = "\u2190";
         names[(int)Key.Up] = "\u2191";
         names[(int)Key.Right] = "\u2192";

@@ -182,17 +182,6 @@ public class PlayerSettings : Component
         return _bound![(int)action];
     }
 
-    /// <summary>Every key that gives <paramref name="action"/> now, the bound one first (for hints).</summary>
-    public void KeysFor(BoundAction action, List<Key> into)
-    {
-        ReadTable();
-        into.Clear();
-        if (_bound![(int)action] != Key.None) into.Add(_bound[(int)action]);
-        var row = AuthoredKeys(action);
-        for (int i = 1; row != null && i < row.Length; i++)
-            if (row[i] != Key.None && !into.Contains(row[i])) into.Add(row[i]);
-    }
-
     /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>, unless another action has it
     /// (<paramref name="holder"/> says which) or the game keeps it. Binding an action's own key again changes nothing.</summary>
     public BindResult Bind(BoundAction action, Key key, out BoundAction holder)

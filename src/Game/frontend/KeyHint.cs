@@ -1,6 +1,5 @@
 using System.Text;
 using AvenueRunner.Game.Common;
-using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Scene;
 
@@ -8,19 +7,21 @@ namespace AvenueRunner.Game.Frontend;
 
 /// <summary>
 /// Writes the keys that play the game into a text, from <see cref="format"/>: {left}, {right}, {jump}, {roll} and
-/// {pause} become the keys that give that action now, the bound one first ("A/←"). It follows new bindings as
-/// soon as they are made.
+/// {pause} become the keys bound to those actions now. It follows new bindings as soon as they are made. The keys
+/// that never change (the arrows) are written in the format as they are.
 /// </summary>
 public class KeyHint : Component
 {
-    public UiText text;
-    public string format = "{left} {right} change lane · {jump} jump · {roll} roll · {pause} pause";
+    /// <summary>The text written; the one on this object when not set.</summary>
+    public UiText? text;
+    public string format = "{left}/{right} lanes  ·  {jump} jump  ·  {roll} roll  ·  {pause} pause";
 
-    private static readonly string[] Tokens = ["{left}", "{right}", "{jump}", "{roll}", "{pause}"];
+    /// <summary>The words <see cref="format"/> may hold, in the order of <see cref="BoundAction"/>.</summary>
+    public static readonly string[] Tokens = ["{left}", "{right}", "{jump}", "{roll}", "{pause}"];
+
     private PlayerSettings? _settings;
     private bool _looked;
     private int _shownVersion = -1;
-    private readonly List<Key> _keys = new();
 
     protected override void OnEnable() => _shownVersion = -1;
 
@@ -32,6 +33,8 @@ public class KeyHint : Component
             _settings = Engine.FindComponent<PlayerSettings>();
         }
         if (_settings == null || _settings.keysVersion == _shownVersion) return;
+        text ??= GetComponent<UiText>();
+        if (text == null) return;
         _shownVersion = _settings.keysVersion;
         text.text = Write(_settings);
     }
@@ -39,18 +42,7 @@ public class KeyHint : Component
     private string Write(PlayerSettings settings)
     {
         var s = new StringBuilder(format);
-        var keys = new StringBuilder();
-        for (int a = 0; a < Tokens.Length; a++)
-        {
-            settings.KeysFor((BoundAction)a, _keys);
-            keys.Clear();
-            for (int i = 0; i < _keys.Count; i++)
-            {
-                if (i > 0) keys.Append('/');
-                keys.Append(KeyNames.Of(_keys[i]));
-            }
-            s.Replace(Tokens[a], keys.ToString());
-        }
+        for (int a = 0; a < Tokens.Length; a++) s.Replace(Tokens[a], KeyNames.Of(settings.KeyFor((BoundAction)a)));
         return s.ToString();
     }
 }
