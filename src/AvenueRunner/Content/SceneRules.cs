@@ -19,5 +19,6 @@ public static class SceneRules
         TrackRules.Check(at);
         RunnerRules.Check(at);
         ScreenRules.Check(at);
+        SettingsRules.Check(at);
     }
 }

@@ -231,9 +231,10 @@ public sealed class NoMouseTests
         Assert.False(Shown(p.Play.resultGroup));
         p.FramesUntil(() => p.Run.isPlaying && p.Run.distance > 3f);
 
-        // Home from the pause panel: down twice, press.
+        // Home from the pause panel: down past restart and settings, press.
         p.Press("pause");
         p.Frames(1);
+        p.Press("Down");
         p.Press("Down");
         p.Press("Down");
         p.AssertFocusOn(p.Retained(game, "Pause Panel", "Home"), "home");
