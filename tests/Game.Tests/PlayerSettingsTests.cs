@@ -159,6 +159,20 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(warnings, _e.Log.WarningCount);
     }
 
+    [Theory]
+    [InlineData(false, "", false)]
+    [InlineData(true, "", true)]
+    [InlineData(false, "True", true)]
+    [InlineData(true, "False", false)]
+    public void The_frame_rate_shows_as_authored_until_the_player_says_otherwise(bool authored, string stored, bool shown)
+    {
+        _fps.Enabled = authored;
+        var s = stored == "" ? Start() : Start(("Settings.ShowFrameRate", stored));
+        Frames(2);
+        Assert.Equal((shown, shown), (_fps.Enabled, s.ShowFrameRate));
+        Assert.Equal(stored != "", _e.Preferences.HasKey("Settings.ShowFrameRate"));
+    }
+
     [Fact]
     public void M_mutes_and_unmutes_unless_a_key_is_being_bound_and_the_mute_is_kept()
     {

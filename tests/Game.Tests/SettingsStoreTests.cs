@@ -27,7 +27,7 @@ public class SettingsStoreTests
     public void An_empty_store_reads_the_defaults_and_writes_nothing()
     {
         var t = new Store();
-        Assert.Equal((100, 100, false, false, true, true, SaveMeTime.Seconds3, (FrameCap?)null),
+        Assert.Equal((100, 100, false, false, (bool?)null, true, SaveMeTime.Seconds3, (FrameCap?)null),
             (t.S.MusicVolume, t.S.EffectsVolume, t.S.Mute, t.S.FullScreen, t.S.ShowFrameRate, t.S.CameraShake, t.S.SaveMeTime, t.S.FrameCap));
         foreach (var a in Enum.GetValues<BoundAction>()) Assert.Null(t.S.BoundKey(a));
         Assert.False(t.Prefs.HasKey(SettingsStore.MusicVolumeKey));
@@ -51,7 +51,7 @@ public class SettingsStoreTests
         Assert.Equal("Space", t.Prefs.GetString("Settings.KeyJump"));
 
         var again = new SettingsStore(t.Prefs, t.Log);
-        Assert.Equal((45, 100, true, false, SaveMeTime.UntilChosen, (FrameCap?)FrameCap.Fps144, (Key?)Key.Space),
+        Assert.Equal((45, 100, true, (bool?)false, SaveMeTime.UntilChosen, (FrameCap?)FrameCap.Fps144, (Key?)Key.Space),
             (again.MusicVolume, again.EffectsVolume, again.Mute, again.ShowFrameRate, again.SaveMeTime, again.FrameCap, again.BoundKey(BoundAction.Jump)));
 
         // Taking the cap back leaves the key out, so the game's own request applies again.
@@ -69,6 +69,7 @@ public class SettingsStoreTests
         { "Settings.Mute", "yes", "False" },
         { "Settings.Mute", 1, "False" },
         { "Settings.CameraShake", "", "True" },
+        { "Settings.ShowFrameRate", "sometimes", "" },     // the display's own default
         { "Settings.SaveMeTime", "Seconds9", "Seconds3" },
         { "Settings.SaveMeTime", "1", "Seconds3" },         // a number is not a name, though it would parse as one
         { "Settings.SaveMeTime", "untilchosen", "Seconds3" },
@@ -90,6 +91,7 @@ public class SettingsStoreTests
             "Settings.MusicVolume" => t.S.MusicVolume.ToString(),
             "Settings.Mute" => t.S.Mute.ToString(),
             "Settings.CameraShake" => t.S.CameraShake.ToString(),
+            "Settings.ShowFrameRate" => t.S.ShowFrameRate?.ToString() ?? "",
             "Settings.SaveMeTime" => t.S.SaveMeTime.ToString(),
             "Settings.FrameCap" => t.S.FrameCap?.ToString() ?? "",
             _ => t.S.BoundKey(BoundAction.Jump)?.ToString() ?? "",

@@ -50,6 +50,7 @@ public class PlayerSettings : Component
     private bool _seenFullScreen;
     private bool _seenFrameRate;
     private bool _frameRateLooked;
+    private bool _authoredFrameRate = true;
 
     public SettingsStore Store => _store ??= new SettingsStore(Engine.Preferences, Engine.Log);
 
@@ -119,9 +120,14 @@ public class PlayerSettings : Component
         }
     }
 
+    /// <summary>Whether the frame rate shows; until the player says, as the display was authored.</summary>
     public bool ShowFrameRate
     {
-        get => Store.ShowFrameRate;
+        get
+        {
+            FrameRateText();
+            return Store.ShowFrameRate ?? _authoredFrameRate;
+        }
         set { Store.ShowFrameRate = value; ApplyFrameRateDisplay(); }
     }
 
@@ -347,7 +353,7 @@ public class PlayerSettings : Component
     {
         var text = FrameRateText();
         if (text == null) return;
-        text.Enabled = Store.ShowFrameRate;
+        text.Enabled = ShowFrameRate;
         _seenFrameRate = text.Enabled;
     }
 
@@ -359,6 +365,7 @@ public class PlayerSettings : Component
         {
             _frameRateLooked = true;
             _frameRate = Engine.FindComponent<HUDFPS>();
+            if (_frameRate != null && _frameRate.text.IsAlive()) _authoredFrameRate = _frameRate.text.Enabled;
         }
         return _frameRate != null && _frameRate.text.IsAlive() ? _frameRate.text : null;
     }

@@ -60,7 +60,16 @@ public sealed class SettingsStore
 
     public bool Mute { get => Flag(MuteKey, false); set => SetFlag(MuteKey, value); }
     public bool FullScreen { get => Flag(FullScreenKey, false); set => SetFlag(FullScreenKey, value); }
-    public bool ShowFrameRate { get => Flag(ShowFrameRateKey, true); set => SetFlag(ShowFrameRateKey, value); }
+    /// <summary>Whether the frame rate shows, or null while the player has not said (the display's own default applies).</summary>
+    public bool? ShowFrameRate
+    {
+        get => _prefs.HasKey(ShowFrameRateKey) ? FlagOrNull(ShowFrameRateKey) : null;
+        set
+        {
+            if (value is { } on) SetFlag(ShowFrameRateKey, on);
+            else _prefs.DeleteKey(ShowFrameRateKey);
+        }
+    }
     /// <summary>Whether the camera shakes when the runner hits something; off is the reduced-motion choice.</summary>
     public bool CameraShake { get => Flag(CameraShakeKey, true); set => SetFlag(CameraShakeKey, value); }
 
@@ -118,13 +127,19 @@ public sealed class SettingsStore
     private bool Flag(string key, bool fallback)
     {
         if (!_prefs.HasKey(key)) return fallback;
+        return FlagOrNull(key, fallback ? "\"True\"" : "\"False\"") ?? fallback;
+    }
+
+    /// <summary>The switch stored at <paramref name="key"/>, or null (with a warning) when it is not one.</summary>
+    private bool? FlagOrNull(string key, string used = "the default")
+    {
         string text = _prefs.GetString(key, NotText);
-        if (ReferenceEquals(text, NotText)) return fallback;
+        if (ReferenceEquals(text, NotText)) return null;
         var t = text.AsSpan().Trim();
         if (t.Equals(bool.TrueString, StringComparison.OrdinalIgnoreCase)) return true;
         if (t.Equals(bool.FalseString, StringComparison.OrdinalIgnoreCase)) return false;
-        Warn(key, Describe(text), "\"True\" or \"False\"", fallback ? "\"True\"" : "\"False\"");
-        return fallback;
+        Warn(key, Describe(text), "\"True\" or \"False\"", used);
+        return null;
     }
 
     private void SetFlag(string key, bool value) => _prefs.SetString(key, value ? bool.TrueString : bool.FalseString);

@@ -231,10 +231,9 @@ public sealed class NoMouseTests
         Assert.False(Shown(p.Play.resultGroup));
         p.FramesUntil(() => p.Run.isPlaying && p.Run.distance > 3f);
 
-        // Home from the pause panel: down past restart and settings, press.
+        // Home from the pause panel: down twice, press.
         p.Press("pause");
         p.Frames(1);
-        p.Press("Down");
         p.Press("Down");
         p.Press("Down");
         p.AssertFocusOn(p.Retained(game, "Pause Panel", "Home"), "home");

@@ -188,8 +188,8 @@ public sealed class SettingsPanelTests
         p.Press(Key.Escape);
         Assert.True(p.Run.pause);
         p.Frames(1);
-        // The pointer started the run, so the first key only shows the focus, on RESUME.
-        p.Press(Key.Tab, Key.Down, Key.Down);
+        // The pointer started the run, so the first key only shows the focus, on RESUME; SETTINGS is under HOME.
+        p.Press(Key.Tab, Key.Down, Key.Down, Key.Down);
         p.AssertFocusOn(p.RectOf(game, "Pause Panel", "Settings"), "the pause panel's settings button");
         p.Press(Key.Enter);
         Assert.True(p.Panel.isOpen);

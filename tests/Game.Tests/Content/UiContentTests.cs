@@ -6,6 +6,7 @@ using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Game.Tests.Content;
@@ -241,20 +242,58 @@ public sealed class UiContentTests
 
     public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
 
+    /// <summary>Capitals of the interface's font (DejaVu Sans) stand 0.729 of its pixel size, but counted in a picture
+    /// where they are at least half lit, as a reader's eye and a screenshot meet them, 0.615 (13 rows at 21 pixels,
+    /// 8 at 13).</summary>
+    public const float CapHeight = 0.615f;
+    /// <summary>The least height of a text's capitals on an 800 × 600 window, and the smallest font at 1280 × 720.</summary>
+    public const float MinCapsSmall = 14f, MinFontLarge = 18f;
+
+    /// <summary>Every caption painted into a texture of the real content, by the texture: its capitals' height in the
+    /// texture's own pixels (the block letters are capitals from top to bottom).</summary>
+    private static Dictionary<Texture, float> PaintedCaptions()
+    {
+        var map = new Dictionary<Texture, float>(ReferenceEqualityComparer.Instance);
+        var snapshot = RealGame.Snapshot;
+        foreach (var file in snapshot.Files)
+        {
+            if (file.Root["assets"] is not { } assets) continue;
+            foreach (var a in assets.Items)
+            {
+                if (a["generator"]?.Text != "shapes" || a["shapes"] is not { } list) continue;
+                float height = 0f;
+                foreach (var shape in list.Items)
+                    if (shape["text"] != null) height = shape["height"] is { } h ? (float)h.Number : 16f;
+                if (height > 0f) map[(Texture)snapshot.GetAsset(a["id"]!.Text!)] = height;
+            }
+        }
+        return map;
+    }
+
     /// <summary>
-    /// Every picture each screen draws lies inside the window, and every text is at least 12 pixels high, at
-    /// both window shapes (the layout scales width and height by different factors, so a 4:3 window squeezes
-    /// positions more than sizes).
+    /// Every picture each screen draws lies inside the window, and every text reads at a glance at both window shapes
+    /// (the layout scales width and height by different factors, so a 4:3 window squeezes positions more than
+    /// sizes): on 800 × 600 no text's capitals are under 14 pixels, drawn or painted into a button, a badge or an
+    /// advertisement; on 1280 × 720 no font is under 18 pixels. The frame-rate counter, shown with F3, too.
     /// </summary>
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void Every_screen_and_panel_fits_the_window_and_stays_readable(int width, int height)
+    public void Every_screen_and_panel_fits_the_window_and_reads_at_a_glance(int width, int height)
     {
         using var p = new Player(width, height, coins: 5000);
+        var captions = PaintedCaptions();
+        bool small = width < 1280;
         var seen = new List<string>();
-        void Check(string what)
+        var problems = new List<string>();
+        void Text(string what, string text, int size)
         {
-            p.Frames(2);
+            if (string.IsNullOrWhiteSpace(text)) return;
+            if (small ? size * CapHeight < MinCapsSmall : size < MinFontLarge)
+                problems.Add($"{what}: \"{text}\" at {size} px ({size * CapHeight:F1} px capitals)");
+        }
+        void Check(string what, int frames = 2)
+        {
+            p.Frames(frames);
             int pictures = 0;
             foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan())
             {
@@ -263,14 +302,21 @@ public sealed class UiContentTests
                     pictures++;
                     Assert.True(c.Rect.x >= -0.5f && c.Rect.y >= -0.5f && c.Rect.xMax <= width + 0.5f && c.Rect.yMax <= height + 0.5f,
                         $"{what} at {width} × {height}: {c.Texture?.name} at {c.Rect} leaves the window");
+                    if (small && c.Texture != null && captions.TryGetValue(c.Texture, out float caps))
+                    {
+                        float shown = caps * c.Rect.height / c.Texture.height;
+                        if (shown < MinCapsSmall) problems.Add($"{what}: the caption of {c.Texture.name} stands {shown:F1} px");
+                    }
                 }
                 else if (c.Kind == DrawCommandKind.Text)
                 {
-                    Assert.True(c.FontSize >= 12, $"{what} at {width} × {height}: \"{c.Text}\" is only {c.FontSize} px high");
+                    Text(what, c.Text!, c.FontSize);
                     Assert.True(c.Rect.x >= 0f && c.Rect.y >= 0f && c.Rect.x <= width && c.Rect.y <= height,
                         $"{what} at {width} × {height}: \"{c.Text}\" is placed off the window at {c.Rect}");
                 }
             }
+            foreach (var item in p.Game.Engine.Ads.Overlay.Items)
+                if (item.kind == Platform.Ads.AdDrawKind.Text) Text(what + " (advertisement)", item.text ?? "", item.fontSize);
             Assert.True(pictures > 0, $"{what} draws no pictures");
             seen.Add(what);
         }
@@ -278,12 +324,26 @@ public sealed class UiContentTests
         Check("the splash");
         p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
         Check("the title");
+        // F3 shows the frame rate on every screen.
+        p.Game.Backend.Timeline.KeyDown(p.NextFrame, Platform.Input.Key.F3).KeyUp(p.NextFrame + 1, Platform.Input.Key.F3);
+        p.Frames(40);
+        Assert.Contains(p.Game.Engine.FindComponents<Common.HUDFPS>(), f => f.text.Enabled && f.text.text.EndsWith(" fps"));
+        Check("the title with the frame rate");
         p.Screens.Load(SceneEnum.Shop);
         Check("the shop on its free runner");
         p.TapShop(p.Shop.btnArrowLeft);
         Check("the shop on a locked runner");
+        p.Game.Engine.Preferences.SetInt("Coin", 10);
+        p.Screens.Load(SceneEnum.Title);
+        p.Screens.Load(SceneEnum.Shop);
+        p.TapShop(p.Shop.btnBuy);
+        Assert.NotEqual("", p.Shop.Note);
+        Check("the shop saying what a purchase lacks");
+        p.Game.Engine.Preferences.SetInt("Coin", 5000);
         p.Screens.Load(SceneEnum.Title);
         p.Screens.Load(SceneEnum.Game);
+        var engine = p.Game.Engine;
+        if (engine.Ads.SuspendsGame) Check("an advertisement", 1);
         p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 1f);
         var runner = Controller.instace!;
         runner.timeJump = runner.timeSprint = runner.timeMagnet = runner.timeMultiply = 9f;
@@ -292,12 +352,16 @@ public sealed class UiContentTests
         p.Play.ClickOnPauseButton();
         Check("the pause panel");
         p.Play.ClickOnResumeGameButton();
+        Check("the 3-2-1");
+        Assert.True(p.Play.IsCountingDown);
+        p.FramesUntil(() => !p.Play.IsCountingDown);
         p.Play.ShowSaveMe();
         Assert.True(Shown(p.Play.savemeGroup));
         Check("the save-me offer");
         p.Play.ClickOnResideGameButton();
         Assert.True(Shown(p.Play.resultGroup));
         Check("the result");
-        Assert.Equal(8, seen.Count);
+        Assert.Equal(12, seen.Count);
+        Assert.True(problems.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", problems));
     }
 }
