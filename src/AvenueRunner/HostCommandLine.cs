@@ -46,6 +46,11 @@ public static class HostCommandLine
         Description = $"How well the bot plays, 0 to 1 (default {HostOptions.DefaultAutoplaySkill.ToString(CultureInfo.InvariantCulture)}).",
         HelpName = "S",
     };
+    private static readonly Option<double?> AutoplayReactionOption = new("--autoplay-reaction")
+    {
+        Description = "The bot ignores an obstacle until it has shown half of itself on screen for SECONDS (a player's reaction time).",
+        HelpName = "SECONDS",
+    };
     private static readonly Option<string?> MomentShotsOption = new("--moment-shots")
     {
         Description = "Save a picture of the title, the shop, a run, a power-up, the save-me offer and the result into DIR, once each (window only).",
@@ -100,6 +105,10 @@ public static class HostCommandLine
             if (Value<long?>(r) is < 1) r.AddError("--measure-from must be 1 or more.");
         });
         MomentShotsOption.Validators.Add(static r => RequireUsablePath(r, "--moment-shots"));
+        AutoplayReactionOption.Validators.Add(static r =>
+        {
+            if (Value<double?>(r) is { } s && !(s >= 0 && s <= 5)) r.AddError("--autoplay-reaction must be between 0 and 5 seconds.");
+        });
         AutoplaySkillOption.Validators.Add(static r =>
         {
             if (Value<double?>(r) is { } s && !(s >= 0 && s <= 1)) r.AddError("--autoplay-skill must be between 0 and 1.");
@@ -109,7 +118,7 @@ public static class HostCommandLine
         {
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption, VerboseOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
-            MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, MomentShotsOption,
+            MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, AutoplayReactionOption, MomentShotsOption,
             UncappedOption, MeasureFromOption, AutoplayReloadsOption,
         };
         foreach (var option in root.Options)
@@ -161,6 +170,7 @@ public static class HostCommandLine
             Authoring = result.GetValue(AuthoringOption),
             Autoplay = result.GetValue(AutoplayOption),
             AutoplaySkill = result.GetValue(AutoplaySkillOption) ?? HostOptions.DefaultAutoplaySkill,
+            AutoplayReaction = result.GetValue(AutoplayReactionOption),
             MomentShots = FullPathOrNull(result.GetValue(MomentShotsOption)),
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,

@@ -41,6 +41,9 @@ public sealed record HostOptions
     public bool Autoplay { get; init; }
     /// <summary>How rarely the bot misses a decision, 0 to 1.</summary>
     public double AutoplaySkill { get; init; } = DefaultAutoplaySkill;
+    /// <summary>The bot ignores an obstacle until it has shown at least half of itself on screen for this many seconds
+    /// (a player's reaction time); null: the bot knows the whole track.</summary>
+    public double? AutoplayReaction { get; init; }
     /// <summary>Folder for one picture of each moment of the session (title, shop, run, power-up, save-me, result).</summary>
     public string? MomentShots { get; init; }
 

@@ -3,6 +3,7 @@ using AvenueRunner.Autoplay;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Reporting;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner;
 
@@ -15,10 +16,14 @@ public static partial class HostSession
 
     private static SessionWatch StartWatching(Engine engine, HostOptions options, long sessionStarted, RunReport report)
     {
-        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report);
+        var watch = new SessionWatch(engine, LaunchTimestamp ?? sessionStarted, report) { Sight = new SightWatch(engine) };
         if (options.Autoplay)
         {
-            watch.Apart = new MeasuredApart(new AutoplayBot(options.AutoplaySkill, engine.Random.Seed) { LeaveByReload = options.AutoplayReloads });
+            var bot = new AutoplayBot(options.AutoplaySkill, engine.Random.Seed, options.AutoplayReaction is { } r ? (watch.Sight, r) : null)
+            {
+                LeaveByReload = options.AutoplayReloads,
+            };
+            watch.Apart = new MeasuredApart(bot);
             engine.Input.AddSource(watch.Apart);
         }
         if (options.MomentShots != null)

@@ -68,6 +68,19 @@ public sealed class RunReport
     public int FloorsRecycled { get; set; }
     public double HighestSpeed { get; set; }
 
+    // ---- fair to the player: what could be seen coming, and how far the first run got ----
+
+    /// <summary>Over every obstacle met in the runner's lane, the shortest time from first showing half of itself on
+    /// screen (past the runner and the coins) to contact; null when none was met.</summary>
+    public double? SightlineMinSeconds { get; set; }
+    public int SightlineObstaclesMet { get; set; }
+    /// <summary>The obstacle behind <see cref="SightlineMinSeconds"/>.</summary>
+    public string? SightlineWorst { get; set; }
+    /// <summary>The run's distance at the session's first death; when the session ended before any death, the distance
+    /// run without one (<see cref="FirstDeathSeen"/> false). Null when no run began.</summary>
+    public double? FirstDeathDistance { get; set; }
+    public bool FirstDeathSeen { get; set; }
+
     // ---- cost ----
 
     /// <summary>Frames in play: the game screen with a run under way, not paused, not dead, no advertisement over it.</summary>

@@ -8,12 +8,14 @@ public sealed class RunnerPowerUpTests
 {
     private const float Dt = 1f / 60f;
 
-    [Fact]
-    public void A_sprint_sets_the_speed_and_ends_with_one_step_more_than_the_ramp_uncapped()
+    [Theory]
+    [InlineData(40, 20f)]   // the ramp capped long ago: one step more would be 25.5, above the cap
+    [InlineData(3, 7f)]     // below the cap: one step more than the ramp's own count
+    public void A_sprint_sets_the_speed_and_ends_with_one_step_more_than_the_ramp_within_its_cap(int steps, float after)
     {
         using var f = new RunFixture();
         var runner = f.StartRun();
-        f.Driver.countAddSpeed = 40;           // the ramp capped long ago at 20
+        f.Driver.countAddSpeed = steps;
         runner.Sprint(15f, 0.5f);
         Assert.Equal(15f, f.Run.speed);
         Assert.Equal(0.5f - Dt, runner.timeSprint, 5); // the first frame is taken in the pick-up frame
@@ -21,7 +23,18 @@ public sealed class RunnerPowerUpTests
         Assert.Equal(15f, f.Run.speed);
         f.Frames(2);
         Assert.True(runner.timeSprint <= 0f);
-        Assert.Equal(5f + 41 * 0.5f, f.Run.speed);    // 25.5: not capped at speedMax
+        Assert.Equal(after, f.Run.speed);
+    }
+
+    [Fact]
+    public void A_sprint_taken_when_the_run_is_already_faster_never_slows_it()
+    {
+        using var f = new RunFixture();
+        var runner = f.StartRun();
+        f.Run.speed = 18f;
+        runner.Sprint(15f, 0.5f);
+        Assert.Equal(18f, f.Run.speed);
+        Assert.True(runner.timeSprint > 0f);   // still a sprint: obstacles are knocked away
     }
 
     [Fact]
@@ -68,20 +81,28 @@ public sealed class RunnerPowerUpTests
     }
 
     [Fact]
-    public void Timers_count_down_while_paused_and_may_end_in_the_pause()
+    public void Timers_stand_still_while_paused_and_count_on_after_the_pause()
     {
         using var f = new RunFixture();
         var runner = f.StartRun();
+        runner.Sprint(12f, 0.25f);
         runner.JumpDouble(0.25f);
         runner.Multiply(0.25f);
         runner.Magnet(0.25f);
-        Assert.True(runner.isDoubleJump && runner.isMultiply && runner.magnet.activeSelf);
+        f.Frames(3);
+        var before = (runner.timeSprint, runner.timeJump, runner.timeMultiply, runner.timeMagnet);
         f.Run.pause = true;
+        f.Frames(60);
+        Assert.Equal(before, (runner.timeSprint, runner.timeJump, runner.timeMultiply, runner.timeMagnet));
+        Assert.True(runner.isDoubleJump && runner.isMultiply && runner.magnet.activeSelf);
+        Assert.Equal(12f, f.Run.speed);
+
+        f.Run.pause = false;
+        f.Frames(3);
+        Assert.Equal(before.timeMagnet - 3 * Dt, runner.timeMagnet, 4);
         f.Frames(20);
-        Assert.False(runner.isDoubleJump);
-        Assert.False(runner.isMultiply);
-        Assert.False(runner.magnet.activeSelf);
-        Assert.True(runner.timeJump <= 0f && runner.timeMultiply <= 0f && runner.timeMagnet <= 0f);
+        Assert.False(runner.isDoubleJump || runner.isMultiply || runner.magnet.activeSelf);
+        Assert.Equal(5.5f, f.Run.speed);
     }
 
     [Fact]

@@ -235,6 +235,55 @@ public class RenderTests
     }
 
     [Fact]
+    public void Culling_keeps_up_with_moves_new_parents_and_groups_that_come_and_go()
+    {
+        // Culling remembers each renderer's box and group between frames: every one of these changes must
+        // still be seen on the next frame.
+        using var e = new Engine();
+        e.CreateObject("camera").AddComponent<Camera>();
+        var holder = e.CreateObject("holder");
+        var part = e.CreateObject("part", holder);
+        part.Transform.localPosition = new Vector3(0, 0, 10);
+        var r = part.AddComponent<MeshRenderer>();
+        r.mesh = Meshes.Box(new Vector3(1));
+        e.RunFrame();
+        Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+
+        holder.Transform.position = new Vector3(0, 0, -40);
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+
+        // Laid on a floor that is a static group (as a building is), it is drawn with the floor.
+        var floor = e.CreateObject("floor");
+        var floorGroup = floor.AddComponent<StaticGroup>();
+        holder.Transform.SetParent(floor.Transform, keepWorld: false);
+        holder.Transform.localPosition = Vector3.Zero;
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+        Assert.Equal(new[] { r }, floorGroup.Members);
+
+        floorGroup.Enabled = false;
+        e.RunFrame();
+        Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+
+        // A group that starts counting on the renderer's own parent takes it, though nothing moved.
+        var own = holder.AddComponent<StaticGroup>();
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+        Assert.Equal(new[] { r }, own.Members);
+        Assert.Equal(new[] { own }, e.Rendering.VisibleGroups);
+
+        // A new mesh with other bounds changes the box though nothing moved.
+        own.Enabled = false;
+        holder.Transform.position = new Vector3(0, 0, -60);
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+        r.mesh = Meshes.Box(new Vector3(1, 1, 200));
+        e.RunFrame();
+        Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+    }
+
+    [Fact]
     public void Static_group_batches_merge_members_per_material_in_the_root_space()
     {
         using var e = new Engine();

@@ -46,6 +46,7 @@ public static class WindowFixtureRun
         var engine = new Engine(backend, new EngineOptions { Seed = 1, Log = log });
         engine.Screen.targetFrameRate = o.Uncapped ? 0 : 60;
         var parts = FixtureScene.Build(engine, o.Objects, o.Mode);
+        if (o.Block) parts = parts with { Kiosk = FixtureScene.BuildBlock(engine) };
         if (o.TickerTexts > 0)
         {
             // Made before the measured frames, so that only drawing them is measured.
@@ -74,6 +75,7 @@ public static class WindowFixtureRun
         {
             if (o.Seconds > 0 && wall.Elapsed.TotalSeconds >= o.Seconds) break;
             if (o.ResizeAt is { } r && r.Frame == frame + 1) backend.RequestWindowSize(r.W, r.H);
+            if (parts.Kiosk != null && o.RelayAt == frame + 1) FixtureScene.Relay(parts.Kiosk);
             if (frame == WarmUpFrames)
             {
                 measuredStartTicks = Stopwatch.GetTimestamp();

@@ -24,6 +24,9 @@ public sealed record WindowFixtureRunOptions
     public bool Mute { get; init; } = true;
     /// <summary>Show this many distinct texts, a new one every frame (0 = none).</summary>
     public int TickerTexts { get; init; }
+    /// <summary>Build the block with its kiosk, and lay the kiosk across the road before this frame (0 = never).</summary>
+    public bool Block { get; init; }
+    public long RelayAt { get; init; }
 
     public static WindowFixtureRunOptions Parse(string[] args)
     {
@@ -49,6 +52,8 @@ public sealed record WindowFixtureRunOptions
                 "--until-clicks" => o with { UntilClicks = int.Parse(Next()) },
                 "--sound" => o with { Mute = false },
                 "--ticker" => o with { TickerTexts = int.Parse(Next()) },
+                "--block" => o with { Block = true },
+                "--relay-at" => o with { Block = true, RelayAt = long.Parse(Next()) },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }

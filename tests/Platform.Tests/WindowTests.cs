@@ -155,6 +155,37 @@ public sealed class WindowTests
         Assert.Equal(0.0, json.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    [WindowFact]
+    public void A_building_laid_again_on_a_welded_block_is_drawn_where_it_now_stands()
+    {
+        // The block's two groups are welded into one mesh; laying the kiosk across the road must weld it again.
+        string dir = Path.Combine(Path.GetTempPath(), "ar-window-" + Guid.NewGuid().ToString("N"));
+        string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
+        var r = WindowProcess.RunFixture(_display.Name, "--mode", "merged", "--relay-at", "20", "--frames", "30",
+            "--screenshot-at", "15:" + before, "--screenshot-at", "25:" + after);
+        Assert.True(r.ExitCode == 0, $"fixture exited {r.ExitCode}: {r.Stderr}");
+        var (leftBefore, rightBefore) = KioskPixels(WindowPng.Load(before));
+        var (leftAfter, rightAfter) = KioskPixels(WindowPng.Load(after));
+        Assert.True(leftBefore > 500 && rightBefore == 0, $"before: {leftBefore} kiosk pixels on the left, {rightBefore} on the right");
+        Assert.True(rightAfter > 500 && leftAfter == 0, $"after: {leftAfter} kiosk pixels on the left, {rightAfter} on the right");
+    }
+
+    private static (int Left, int Right) KioskPixels(WindowPng shot)
+    {
+        int left = 0, right = 0;
+        for (int y = 160; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+            {
+                var (r, g, b) = shot[x, y];
+                if (r > 120 && b > 120 && g < 80 && Math.Abs(r - b) < 60)
+                {
+                    if (x < shot.Width / 2) left++;
+                    else right++;
+                }
+            }
+        return (left, right);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]

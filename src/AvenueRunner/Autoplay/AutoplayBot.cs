@@ -9,6 +9,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Scene;
 using AvenueRunner.Reporting;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner.Autoplay;
 
@@ -50,10 +51,12 @@ public sealed class AutoplayBot : IInputSource
     private ShopCharacter? _shop;
     private int _reloads;
 
-    public AutoplayBot(double skill, int seed)
+    /// <param name="sight">With a reaction time, the bot acts on an obstacle only once it has shown half of itself on
+    /// screen for that long; without, it knows the whole track.</param>
+    public AutoplayBot(double skill, int seed, (SightWatch Watch, double Reaction)? sight = null)
     {
         _random = new Random(seed);
-        _driver = new BotDriver(skill, _random);
+        _driver = new BotDriver(skill, _random, sight);
     }
 
     /// <summary>Leave each run, once its result has been seen, by loading the scene again ("TitleScene" and "Shop" in

@@ -3,6 +3,7 @@ using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Physics;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner.Autoplay;
 
@@ -30,6 +31,12 @@ public sealed class BotDriver
     private const float Step = 0.05f;
     private const int Steps = (int)(Horizon / Step);
     private const int CrossSteps = 6; // 0.3 s: 1.8 at the runner's sideways speed
+    // On the way across, the runner's box clears what stands in the lane it leaves after about two thirds of
+    // the way, and reaches what stands in the lane it heads for after about a third.
+    private const int LeaveSteps = 4;
+    private const int EnterSteps = 2;
+    /// <summary>While a roll is needed this soon, the bot does not step across: a turn on the ground ends the roll.</summary>
+    private const float KeepRolling = 0.5f;
     private const int MaxSpans = 24;
 
     // Per running position: the time spans in which a blocker is there, the nearest jump-over and roll-under
@@ -40,6 +47,7 @@ public sealed class BotDriver
     private readonly float[] _jumpEnter = new float[3];
     private readonly float[] _jumpExit = new float[3];
     private readonly float[] _roll = new float[3];
+    private readonly float[] _rollExit = new float[3];
     private readonly int[,] _goodies = new int[3, Steps + 1];
     private readonly float[,] _value = new float[Steps + CrossSteps + 1, 3];
 
@@ -54,10 +62,18 @@ public sealed class BotDriver
     private readonly double _skill;
     private long _nextLaneFrame;
 
-    public BotDriver(double skill, Random random)
+    private readonly SightWatch? _sight;
+    private readonly double _reaction;
+
+    public BotDriver(double skill, Random random, (SightWatch Watch, double Reaction)? sight = null)
     {
         _skill = Math.Clamp(skill, 0.0, 1.0);
         _random = random;
+        if (sight is { } s)
+        {
+            _sight = s.Watch;
+            _reaction = s.Reaction;
+        }
     }
 
     /// <summary>Obstacles overlooked on purpose so far.</summary>
@@ -71,7 +87,7 @@ public sealed class BotDriver
         for (int p = 0; p < 3; p++)
         {
             _spans[p] = 0;
-            _jumpEnter[p] = _jumpExit[p] = _roll[p] = float.PositiveInfinity;
+            _jumpEnter[p] = _jumpExit[p] = _roll[p] = _rollExit[p] = float.PositiveInfinity;
             for (int k = 0; k <= Steps; k++) _goodies[p, k] = 0;
         }
 
@@ -112,7 +128,7 @@ public sealed class BotDriver
             if (0.5f * (jumpEnter + jumpExit) <= apex) return Controller.DirectionInput.Up;
         }
         // Step across when the plan's best first move is a step and the last one has settled.
-        if (frame >= _nextLaneFrame && !runner.checkSideCollision)
+        if (frame >= _nextLaneFrame && !runner.checkSideCollision && !(runner.isRoll && roll < KeepRolling))
         {
             float stay = StayValue(0, here);
             float left = here > 0 ? MoveValue(0, here, here - 1) : float.NegativeInfinity;
@@ -161,8 +177,17 @@ public sealed class BotDriver
     private float MoveValue(int k, int from, int to)
     {
         int end = k + CrossSteps;
-        if (!Free(from, k, end) || !Free(to, k, end)) return float.NegativeInfinity;
+        if (!Free(from, k, k + LeaveSteps) || !Free(to, k + EnterSteps, end)) return float.NegativeInfinity;
+        if (Rolling(from, k) || Rolling(to, k)) return float.NegativeInfinity;
         return _value[Math.Min(end, Steps), to] + 1000f * CrossSteps - 3f;
+    }
+
+    /// <summary>The runner will be rolling under a bar at <paramref name="p"/> at step <paramref name="k"/>: no step across
+    /// then, or the turn would end the roll.</summary>
+    private bool Rolling(int p, int k)
+    {
+        float t = k * Step;
+        return t >= _roll[p] - RollLead - Step && t <= _rollExit[p];
     }
 
     /// <summary>No blocker at position <paramref name="p"/> between planning steps <paramref name="k0"/> and <paramref name="k1"/>.</summary>
@@ -187,6 +212,8 @@ public sealed class BotDriver
         if (exit < 0f || enter > Horizon) return;
 
         bool hazard = kind is Item.TypeItem.Obstacle or Item.TypeItem.Obstacle_Roll or Item.TypeItem.Moving_Obstacle;
+        // A player reacts only to what has been on screen long enough.
+        if (hazard && _sight != null && !(_sight.SecondsSeen(item) >= _reaction)) return;
         if (hazard && enter < JudgeWithin && Overlooks(item)) return;
 
         for (int p = 0; p < 3; p++)
@@ -208,7 +235,7 @@ public sealed class BotDriver
                     }
                     break;
                 case Item.TypeItem.Obstacle_Roll:
-                    if (enter < _roll[p]) _roll[p] = enter;
+                    if (enter < _roll[p]) { _roll[p] = enter; _rollExit[p] = exit; }
                     break;
                 default:
                     int step = (int)(MathF.Max(enter, 0f) / Step);

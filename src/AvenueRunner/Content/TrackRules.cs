@@ -48,6 +48,8 @@ public static class TrackRules
         if (t.defaulPattern >= t.patternItem.Count)
             throw at.Fault(t, "defaulPattern", $"is {t.defaulPattern}, but there are only {t.patternItem.Count} item patterns (0 to {t.patternItem.Count - 1})");
 
+        Choices(at, t);
+
         for (int p = 0; p < t.patternBuilding.Count; p++)
         {
             var pattern = t.patternBuilding[p];
@@ -80,6 +82,41 @@ public static class TrackRules
                 for (int s = 0; s < lanes[lane].Length; s++) ItemCell(lanes[lane][s], t.item_Pref.Count, Cell(node, s), $"PatternSystem.{field}[{s}]");
             }
         }
+    }
+
+    /// <summary>The start-up floors' lists and the stages' weights name patterns that exist, and every stage can draw one.</summary>
+    private static void Choices(RuleSite at, PatternSystem t)
+    {
+        int patterns = t.patternItem.Count;
+        if (t.openingPatterns.Count > t.amountFloorSpawn)
+            throw at.Fault(t, "openingPatterns", $"holds {t.openingPatterns.Count} floors; only the {t.amountFloorSpawn} start-up floors take one");
+        for (int f = 0; f < t.openingPatterns.Count; f++)
+        {
+            var list = t.openingPatterns[f].patterns;
+            for (int i = 0; i < list.Length; i++)
+                if (list[i] >= patterns)
+                    throw Entry(at, t, "openingPatterns", f, t.openingPatterns[f], "patterns", i,
+                        $"is {list[i]}, but there are only {patterns} item patterns (0 to {patterns - 1})");
+        }
+        for (int k = 0; k < t.patternStages.Count; k++)
+        {
+            var stage = t.patternStages[k];
+            if (stage.weights.Length != patterns)
+                throw Entry(at, t, "patternStages", k, stage, "weights", -1, $"holds {stage.weights.Length} weights; there is one for each of the {patterns} item patterns");
+            if (!stage.weights.Any(w => w > 0f))
+                throw Entry(at, t, "patternStages", k, stage, "weights", -1, "are all 0: the stage could draw no pattern");
+            if (k > 0 && !(stage.fromDistance > t.patternStages[k - 1].fromDistance))
+                throw Entry(at, t, "patternStages", k, stage, "fromDistance", -1,
+                    $"is {stage.fromDistance} m, not beyond the stage before it ({t.patternStages[k - 1].fromDistance} m): stages go in the order a run reaches them");
+        }
+    }
+
+    /// <summary>An error on a field of entry <paramref name="k"/> of a list of records (on item <paramref name="i"/> of it when not -1).</summary>
+    private static ContentException Entry(RuleSite at, PatternSystem t, string list, int k, object entry, string field, int i, string problem)
+    {
+        var node = at.Where(entry, field) ?? Cells(at, t, list, k, entry, field);
+        if (i >= 0) node = Cell(node, i);
+        return node.Error($"PatternSystem.{list}[{k}].{field}" + (i >= 0 ? $"[{i}]" : ""), problem);
     }
 
     private static void ItemCell(Vector2 cell, int templates, JsonTree node, string field)

@@ -5,6 +5,7 @@ using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
+using AvenueRunner.Sight;
 
 namespace AvenueRunner.Reporting;
 
@@ -26,6 +27,7 @@ public sealed class SessionWatch
     private long _frameStart;
     private long _allocStart;
     private bool _frameInPlay;
+    private long _playDrawCalls, _playTriangles;
     private int _loadsBefore;
 
     private bool _seenRun;
@@ -54,6 +56,9 @@ public sealed class SessionWatch
 
     /// <summary>Pictures of the session's moments, when asked for.</summary>
     public MomentShots? Moments { get; set; }
+
+    /// <summary>What the player could see of the obstacles coming.</summary>
+    public SightWatch? Sight { get; set; }
 
     public FrameTimes Work { get; } = new();
     public FrameTimes PlayWork { get; } = new();
@@ -97,10 +102,16 @@ public sealed class SessionWatch
             Figures.PlaySeconds += _engine.Clock.deltaTime;
             Figures.PlayBytesAllocated += allocated;
             if (allocated > Figures.PlayBytesMaxFrame) Figures.PlayBytesMaxFrame = allocated;
+            if (_engine.Backend is Platform.Raylib.RaylibBackend window)
+            {
+                _playDrawCalls += window.LastDrawCalls;
+                _playTriangles += window.LastTriangles;
+            }
         }
         WatchScreen();
         WatchRun();
         WatchTrack();
+        Sight?.AfterFrame();
         Moments?.AfterFrame(this);
     }
 
@@ -137,7 +148,15 @@ public sealed class SessionWatch
             float c = run.coin - _lastCoin;
             if (c > 0f) Figures.CoinsCollected += c;
             if (run.revivalCount > _lastRevivals) Figures.RevivalsPaid += run.revivalCount - _lastRevivals;
-            if (runner != null && _wasAlive && !alive) Figures.Deaths++;
+            if (runner != null && _wasAlive && !alive)
+            {
+                Figures.Deaths++;
+                if (!Figures.FirstDeathSeen)
+                {
+                    Figures.FirstDeathSeen = true;
+                    Figures.FirstDeathDistance = Math.Round(run.distance, 2);
+                }
+            }
             if (_wasPlaying && !run.isPlaying)
             {
                 Figures.ResultsShown++;
@@ -227,6 +246,19 @@ public sealed class SessionWatch
         r.InvariantCheckMedianMs = Ms(InvariantWork.Quantile(0.5));
         if (Apart != null) r.PlayApartMedianMs = Ms(PlayApartWork.Quantile(0.5));
         r.InvariantHeld = r.InvariantViolations == 0;
+        if (!r.FirstDeathSeen && r.RunsStarted > 0) r.FirstDeathDistance = Math.Round(_lastDistance, 2);
+        if (Sight != null)
+        {
+            r.SightlineMinSeconds = Sight.MinSeconds is { } s ? Math.Round(s, 3) : null;
+            r.SightlineObstaclesMet = Sight.ObstaclesMet;
+            r.SightlineWorst = Sight.Worst;
+        }
+        // The window's 3D pass in play: what a reference scene of the same size is measured with.
+        if (r.PlayFrames > 0 && _playTriangles > 0)
+        {
+            r.Extra["playDrawCallsPerFrame"] = Math.Round((double)_playDrawCalls / r.PlayFrames, 1);
+            r.Extra["playTrianglesPerFrame"] = Math.Round((double)_playTriangles / r.PlayFrames, 0);
+        }
     }
 
     private static double Ms(double seconds) => Math.Round(seconds * 1000.0, 3);

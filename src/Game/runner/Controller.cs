@@ -471,7 +471,9 @@ public class Controller : Component
     public void Sprint(float speed, float time)
     {
         StopRoutine(_sprintRoutine);
-        GameAttribute.gameAttribute!.speed = speed;
+        // A sprint never slows the runner: late in a run the ramp can pass the sprint's own speed.
+        var run = GameAttribute.gameAttribute!;
+        run.speed = MathF.Max(speed, run.speed);
         timeSprint = time;
         _sprintRoutine = StartRoutine(CancelSprint());
     }
@@ -540,7 +542,7 @@ public class Controller : Component
     {
         if (timeSprint > 0f)
         {
-            timeSprint -= DeltaTime;
+            timeSprint -= CountdownStep;
             return true;
         }
         var run = GameAttribute.gameAttribute!;
@@ -548,14 +550,19 @@ public class Controller : Component
         int steps = driver != null ? driver.countAddSpeed : 0;
         float step = driver != null ? driver.speedAdd : 0f;
         run.speed = run.starterSpeed + (steps + 1) * step;
+        // The step count keeps growing once the ramp is capped; the speed must not.
+        if (driver != null && run.speed > driver.speedMax) run.speed = driver.speedMax;
         return false;
     }
+
+    // A paused game costs the player nothing: the power-ups wait with it.
+    private float CountdownStep => GameAttribute.gameAttribute is { pause: true } ? 0f : DeltaTime;
 
     private bool MagnetStep()
     {
         if (timeMagnet > 0f)
         {
-            timeMagnet -= DeltaTime;
+            timeMagnet -= CountdownStep;
             return true;
         }
         magnet.SetActive(false);
@@ -566,7 +573,7 @@ public class Controller : Component
     {
         if (timeJump > 0f)
         {
-            timeJump -= DeltaTime;
+            timeJump -= CountdownStep;
             return true;
         }
         isDoubleJump = false;
@@ -577,7 +584,7 @@ public class Controller : Component
     {
         if (timeMultiply > 0f)
         {
-            timeMultiply -= DeltaTime;
+            timeMultiply -= CountdownStep;
             return true;
         }
         isMultiply = false;

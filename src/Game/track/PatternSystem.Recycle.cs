@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using AvenueRunner.Game.Items;
+using AvenueRunner.Game.Run;
 
 namespace AvenueRunner.Game.Track;
 
@@ -41,16 +42,57 @@ public partial class PatternSystem
     /// <summary>Chooses patterns for a start-up floor and lays its buildings and items at once.</summary>
     public void AddBuildingToFloor(QueueFloor floor)
     {
-        ChoosePatterns();
-        if (!isRandomPattern) randomItem = defaulPattern;
+        randomPattern = Engine.Random.Range(0, patternBuilding.Count);
+        int opening = isRandomPattern ? queneFloor.IndexOf(floor) : -1;
+        if (opening >= 0 && opening < openingPatterns.Count && openingPatterns[opening].patterns.Length > 0)
+        {
+            var choice = openingPatterns[opening].patterns;
+            randomItem = choice[Engine.Random.Range(0, choice.Length)];
+        }
+        else
+        {
+            randomItem = Engine.Random.Range(0, patternItem.Count);
+            if (!isRandomPattern) randomItem = defaulPattern;
+        }
         PlaceBuildings(floor);
         CheckTypeItemFormAdd(floor, 0);
     }
 
-    private void ChoosePatterns()
+    /// <summary>The patterns of a recycled floor: a building pattern at random, then an item pattern by the stage
+    /// the run's distance has reached.</summary>
+    internal void ChoosePatterns()
     {
         randomPattern = Engine.Random.Range(0, patternBuilding.Count);
-        randomItem = Engine.Random.Range(0, patternItem.Count);
+        var stage = StageAt(GameAttribute.gameAttribute?.distance ?? 0f);
+        randomItem = stage != null ? Weighted(stage.weights) : Engine.Random.Range(0, patternItem.Count);
+    }
+
+    /// <summary>The last stage whose distance the run has reached, or null (every pattern alike) before the first.</summary>
+    public PatternStage? StageAt(float distance)
+    {
+        PatternStage? at = null;
+        for (int i = 0; i < patternStages.Count; i++)
+            if (patternStages[i].fromDistance <= distance && (at == null || patternStages[i].fromDistance >= at.fromDistance)) at = patternStages[i];
+        return at;
+    }
+
+    private int Weighted(float[] weights)
+    {
+        int n = Math.Min(weights.Length, patternItem.Count);
+        float total = 0f;
+        for (int p = 0; p < n; p++) total += weights[p];
+        if (!(total > 0f)) return Engine.Random.Range(0, patternItem.Count);
+        float r = Engine.Random.Range(0f, total);
+        int last = 0;
+        for (int p = 0; p < n; p++)
+        {
+            if (!(weights[p] > 0f)) continue;
+            last = p;
+            r -= weights[p];
+            if (r < 0f) return p;
+        }
+        // The draw may land on the total itself.
+        return last;
     }
 
     // Each free building, in pool order, goes to the first free slot asking for its template, left side first.

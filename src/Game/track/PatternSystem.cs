@@ -44,6 +44,13 @@ public partial class PatternSystem : Component
     public List<SetBuilding> patternBuilding = new();
     [ContentCount(1, 256, Unit = "patterns")]
     public List<SetItem> patternItem = new();
+    // Beyond the generator's first tables: the start-up floors of a run draw from short lists of gentle
+    // patterns (when isRandomPattern is set), and recycled floors draw by weights that change with the
+    // run's distance, so a run opens gently and grows harder. Left empty, every draw is even.
+    [ContentCount(0, 8, Unit = "floors")]
+    public List<OpeningFloor> openingPatterns = new();
+    [ContentCount(0, 64, Unit = "stages")]
+    public List<PatternStage> patternStages = new();
     public int[]? amountBuildingSpawn;
     public int[]? amountItemSpawn;
     // The ring must reach past the far clip (125 m, four floors); each floor clones its pools' share again.

@@ -12,6 +12,10 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int MaxVertices = 65535;
+
+    /// <summary>Where raylib binds the shader's vertexColor and vertexTangent (the latter carries emission here).</summary>
+    public const int ColorLocation = 3;
+    public const int EmissionLocation = 4;
     private static int _nextId;
     private readonly List<RlMesh> _pieces = new(1);
 
@@ -27,24 +31,34 @@ internal sealed unsafe class GpuMesh : IDisposable
     public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, int vertexCount, int indexCount)
     {
         var g = new GpuMesh();
-        g.Fill(vertices, normals, uvs, triangles, vertexCount, indexCount);
+        g.Fill(vertices, normals, uvs, null, null, triangles, vertexCount, indexCount);
+        return g;
+    }
+
+    /// <summary>A mesh with per-vertex colours (RGBA bytes, red lowest) and emission, as a merged group is.</summary>
+    public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, uint[] colors, Vector3[] emissions,
+        int[] triangles, int vertexCount, int indexCount)
+    {
+        var g = new GpuMesh();
+        g.Fill(vertices, normals, uvs, colors, emissions, triangles, vertexCount, indexCount);
         return g;
     }
 
     public void Replace(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, int vertexCount, int indexCount)
     {
         Release();
-        Fill(vertices, normals, uvs, triangles, vertexCount, indexCount);
+        Fill(vertices, normals, uvs, null, null, triangles, vertexCount, indexCount);
     }
 
-    private void Fill(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, int vertexCount, int indexCount)
+    private void Fill(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, uint[]? colors, Vector3[]? emissions, int[] triangles,
+        int vertexCount, int indexCount)
     {
         VertexCount = vertexCount;
         TriangleCount = indexCount / 3;
         if (vertexCount == 0 || indexCount < 3) return;
         if (vertexCount <= MaxVertices)
         {
-            _pieces.Add(Make(vertices, normals, uvs, triangles, 0, indexCount, null, vertexCount));
+            _pieces.Add(Make(vertices, normals, uvs, colors, emissions, triangles, 0, indexCount, null, vertexCount));
             return;
         }
         // Too many vertices for one piece: cut the triangle list and renumber each piece's vertices.
@@ -68,13 +82,13 @@ internal sealed unsafe class GpuMesh : IDisposable
                 }
                 end += 3;
             }
-            _pieces.Add(Make(vertices, normals, uvs, triangles, start, end, remap, used.Count, used));
+            _pieces.Add(Make(vertices, normals, uvs, colors, emissions, triangles, start, end, remap, used.Count, used));
             start = end;
         }
     }
 
-    private static RlMesh Make(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, int from, int to,
-        int[]? remap, int count, List<int>? order = null)
+    private static RlMesh Make(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, uint[]? colors, Vector3[]? emissions,
+        int[] triangles, int from, int to, int[]? remap, int count, List<int>? order = null)
     {
         var m = new RlMesh { VertexCount = count, TriangleCount = (to - from) / 3 };
         m.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
@@ -93,6 +107,20 @@ internal sealed unsafe class GpuMesh : IDisposable
             var uv = hasUvs ? uvs[src] : Vector2.Zero;
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
         }
+        if (colors != null)
+        {
+            m.Colors = (byte*)MemAlloc((uint)(count * 4));
+            for (int i = 0; i < count; i++) ((uint*)m.Colors)[i] = colors[order != null ? order[i] : i];
+        }
+        if (emissions != null)
+        {
+            m.Tangents = (float*)MemAlloc((uint)(count * 4 * sizeof(float)));
+            for (int i = 0; i < count; i++)
+            {
+                var e = emissions[order != null ? order[i] : i];
+                m.Tangents[i * 4] = e.X; m.Tangents[i * 4 + 1] = e.Y; m.Tangents[i * 4 + 2] = e.Z; m.Tangents[i * 4 + 3] = 0f;
+            }
+        }
         int j = 0;
         for (int t = from; t + 2 < to; t += 3)
         {
@@ -106,6 +134,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         MemFree(m.Vertices); m.Vertices = null;
         MemFree(m.Normals); m.Normals = null;
         MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
+        if (m.Tangents != null) { MemFree(m.Tangents); m.Tangents = null; }
         return m;
     }
 

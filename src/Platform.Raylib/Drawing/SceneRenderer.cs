@@ -14,7 +14,8 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 /// right-handed, so every placement goes through a z mirror (<see cref="Mirror"/>), which keeps the
 /// picture the right way round (the runner's left stays on the screen's left) and the triangles
 /// are rewound at upload. Each mesh is uploaded once; renderers sharing a mesh and a material are
-/// drawn in one instanced call; a static group is merged into one mesh per material.
+/// drawn in one instanced call; the static groups hanging on one object (a floor's street and buildings)
+/// are welded into one mesh per texture (<see cref="MergedCluster"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -28,15 +29,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const int SweepEvery = 600;
 
     private readonly GpuAssetCache<EngineMesh, GpuMesh> _meshes = new(static g => g.Dispose());
-    private readonly Dictionary<StaticGroup, MergedGroup> _groups = new(ReferenceEqualityComparer.Instance);
-    private readonly List<StaticGroup> _staleGroups = new();
-    private readonly Dictionary<EngineMaterial, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Scene.Transform, MergedCluster> _clusters = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MergedCluster> _liveClusters = new();
+    private readonly List<Scene.Transform> _staleClusters = new();
+    // Keyed by what one welded draw shares: the texture of lit opaque materials (their colour and emission go
+    // into the vertices), or the material itself for blended and unlit ones.
+    private readonly Dictionary<object, MergeBuilder> _mergeBuilders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, EngineMaterial> _mergeMaterials = new(ReferenceEqualityComparer.Instance);
+    private static readonly object Untextured = new();
+    private readonly TextureAtlas _atlas;
+    private readonly DynamicBatch _batch = new();
+    private readonly EngineMaterial _atlasMaterial = new("merged (atlas)", EngineColor.White);
+    private readonly Dictionary<EngineMesh, (int Version, bool Inside)> _uvsInside = new(ReferenceEqualityComparer.Instance);
     private RlMaterial _single;
     private RlMaterial _instanced;
     private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _singles = new DrawItem[256];
+    private (int Start, int Count)[] _runs = new (int, int)[64];
     private DrawItem[] _transparent = new DrawItem[64];
     private Matrix4x4[] _instances = new Matrix4x4[256];
-    private int _opaqueCount, _transparentCount;
+    private int _opaqueCount, _singleCount, _runCount, _transparentCount;
     private long _frame;
 
     public SceneRenderer(EngineLog log)
@@ -45,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader = new SceneShader();
         if (!_shader.Valid) _log.Warning("The scene shader did not compile; the 3D scene is drawn with raylib's default shader.");
         _textures = new TextureCache();
+        _atlas = new TextureAtlas();
         _single = LoadMaterialDefault();
         _instanced = LoadMaterialDefault();
         if (_shader.Valid)
@@ -60,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastInstancedObjects { get; private set; }
     public bool Instancing { get; set; } = true;
     public bool MergeGroups { get; set; } = true;
+    public bool BatchSmallMeshes { get; set; } = true;
 
     public TextureCache Textures => _textures;
 
@@ -69,7 +83,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _frame++;
-        if (_frame % SweepEvery == 0) Sweep();
+        if (engine.SceneLoadCount != _sceneLoads)
+        {
+            _sceneLoads = engine.SceneLoadCount;
+            ReleaseReplacedScene();
+        }
+        else if (_frame % SweepEvery == 0) Sweep();
         LastDrawCalls = 0; LastTriangles = 0; LastInstancedObjects = 0;
         var world = engine.Rendering;
         var cam = world.MainCamera;
@@ -105,7 +124,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector4(Rgb(settings.fogColor), 1f),
             new Vector4(fogMode, settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance));
 
+        _atlas.Refresh();
         Gather(world, eye);
+        SetVertexDefaults();
 
         Rlgl.SetClipPlanes(Math.Max(cam.nearClipPlane, 0.001f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 0.01f));
         BeginMode3D(camera);
@@ -130,25 +151,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null || mat == null || !r.Enabled) continue;
             var gpu = MeshFor(mesh);
             if (gpu.PieceCount == 0) continue;
-            Add(gpu, mat, r.Transform.LocalToWorld * Mirror, eyeRh);
+            var model = r.Transform.LocalToWorld * Mirror;
+            Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh), mesh);
         }
         GatherGroups(world, eyeRh);
-        // Same mesh and material side by side, so that each run becomes one instanced draw.
-        _opaque.AsSpan(0, _opaqueCount).Sort(DrawItem.ByBatch);
+        SplitRuns();
         _transparent.AsSpan(0, _transparentCount).Sort(DrawItem.BackToFront);
     }
 
-    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh)
+    /// <summary>
+    /// Same mesh and material side by side make one instanced run; what is left is drawn one by one, nearest
+    /// first, so that the depth test spares the pixels hidden behind it (the sky and the far buildings most).
+    /// The runs (coins and the like, small on screen) come after.
+    /// </summary>
+    private void SplitRuns()
+    {
+        _opaque.AsSpan(0, _opaqueCount).Sort(DrawItem.ByBatch);
+        _batch.Clear();
+        _singleCount = 0;
+        _runCount = 0;
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            ref var first = ref _opaque[i];
+            int end = i + 1;
+            if (Instancing)
+                while (end < _opaqueCount && ReferenceEquals(_opaque[end].Mesh, first.Mesh) && _opaque[end].MaterialId == first.MaterialId) end++;
+            if (end - i >= 2)
+            {
+                if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+                _runs[_runCount++] = (i, end - i);
+            }
+            else if (!Batch(first))
+            {
+                if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singles.Length * 2);
+                _singles[_singleCount++] = first;
+            }
+            i = end;
+        }
+        _singles.AsSpan(0, _singleCount).Sort(DrawItem.NearFirst);
+    }
+
+    /// <summary>Puts a small lit loose mesh into this frame's shared buffer instead of a draw of its own.</summary>
+    private bool Batch(in DrawItem item)
+    {
+        var mesh = item.Source;
+        var mat = item.Material;
+        if (!BatchSmallMeshes || mesh == null || mat.unlit || mesh.vertices.Length > DynamicBatch.MaxMeshVertices) return false;
+        if (!FitsAtlas(mesh, mat.texture, out var uvRect)) return false;
+        // The item's model carries the z mirror; the batch is kept in the engine's world and mirrored when drawn.
+        return _batch.TryAdd(mesh, item.Model * Mirror, MergeBuilder.Pack(mat.color), Rgb(mat.emission), uvRect);
+    }
+
+    /// <summary>What a mesh without vertex colours or per-vertex emission reads: white, and no glow. These are
+    /// the context's current attribute values, so they are set each frame rather than trusted from the uploads.</summary>
+    private static void SetVertexDefaults()
+    {
+        float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
+        float* none = stackalloc float[4] { 0f, 0f, 0f, 0f };
+        Rlgl.SetVertexAttributeDefault(GpuMesh.ColorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
+        Rlgl.SetVertexAttributeDefault(GpuMesh.EmissionLocation, none, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh) =>
+        Add(gpu, mat, model, Vector3.DistanceSquared(model.Translation, eyeRh), null);
+
+    private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, float distanceSquared, EngineMesh? source)
     {
         if (mat.IsTransparent)
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), Vector3.DistanceSquared(model.Translation, eyeRh));
+            _transparent[_transparentCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared, source);
         }
         else
         {
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), 0f);
+            _opaque[_opaqueCount++] = new DrawItem(gpu, mat, model, MaterialKey(mat), distanceSquared, source);
         }
     }
 
@@ -171,29 +249,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Releases the GPU copies of meshes and textures that have been collected (a replaced scene's own), and the
-    /// welding buffers of materials no merged group uses any more, which would otherwise keep those materials
-    /// and their textures alive.
+    /// welding buffers of textures and materials no welded cluster uses any more, which would otherwise keep
+    /// those materials and their textures alive.
     /// </summary>
     public void Sweep()
     {
         _unusedBuilders.Clear();
-        foreach (var (material, _) in _mergeBuilders)
-            if (!InSomeGroup(material)) _unusedBuilders.Add(material);
-        foreach (var material in _unusedBuilders) _mergeBuilders.Remove(material);
+        foreach (var (key, _) in _mergeBuilders)
+            if (!ReferenceEquals(key, _atlas) && !ReferenceEquals(key, Untextured) && !InSomeCluster(_mergeMaterials[key])) _unusedBuilders.Add(key);
+        foreach (var key in _unusedBuilders)
+        {
+            _mergeBuilders.Remove(key);
+            _mergeMaterials.Remove(key);
+        }
         _unusedBuilders.Clear();
+        // Only a cache: it is worked out again for the meshes still drawn.
+        _uvsInside.Clear();
         _meshes.Sweep();
         _textures.Sweep();
     }
 
-    private bool InSomeGroup(EngineMaterial material)
+    /// <summary>
+    /// A scene was (re)built: building it left tens of megabytes of garbage, some of it the replaced scene's own
+    /// meshes and textures, whose GPU copies a sweep can only release once they are collected. Collect and
+    /// compact now, at the screen change, rather than let the window's memory grow with each load.
+    /// </summary>
+    private void ReleaseReplacedScene()
     {
-        foreach (var (_, merged) in _groups)
-            foreach (var (_, m) in merged.Parts)
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Sweep();
+    }
+
+    private int _sceneLoads;
+
+    private bool InSomeCluster(EngineMaterial material)
+    {
+        foreach (var (_, cluster) in _clusters)
+            foreach (var (_, m) in cluster.Parts)
                 if (ReferenceEquals(m, material)) return true;
         return false;
     }
 
-    private readonly List<EngineMaterial> _unusedBuilders = new();
+    private readonly List<object> _unusedBuilders = new();
     // Weak: a material's key lives as long as the material, no longer.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineMaterial, object> _materialIds = new();
     private int _lastMaterialId;
@@ -210,26 +307,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        int i = 0;
-        while (i < _opaqueCount)
+        // The batch is mostly the runner, nearest of all: it goes first.
+        if (_batch.VertexCount > 0)
         {
-            ref var first = ref _opaque[i];
-            int end = i + 1;
-            if (Instancing)
-                while (end < _opaqueCount && ReferenceEquals(_opaque[end].Mesh, first.Mesh) && _opaque[end].MaterialId == first.MaterialId) end++;
-            int run = end - i;
-            if (run >= 2)
-            {
-                if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
-                for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Model);
-                DrawInstanced(first.Mesh, first.Material, run);
-                LastInstancedObjects += run;
-            }
-            else
-            {
-                DrawSingle(first.Mesh, first.Material, first.Model);
-            }
-            i = end;
+            Apply(ref _single, _atlasMaterial, instanced: false);
+            DrawMesh(_batch.Upload(), _single, Matrix4x4.Transpose(Mirror));
+            LastDrawCalls++;
+            LastTriangles += _batch.TriangleCount;
+        }
+        for (int i = 0; i < _singleCount; i++)
+            DrawSingle(_singles[i].Mesh, _singles[i].Material, _singles[i].Model);
+        for (int r = 0; r < _runCount; r++)
+        {
+            var (start, run) = _runs[r];
+            ref var first = ref _opaque[start];
+            if (_instances.Length < run) Array.Resize(ref _instances, Math.Max(run, _instances.Length * 2));
+            for (int k = 0; k < run; k++) _instances[k] = Matrix4x4.Transpose(_opaque[start + k].Model);
+            DrawInstanced(first.Mesh, first.Material, run);
+            LastInstancedObjects += run;
         }
     }
 
@@ -271,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = ToRl(mat.color);
-        map.Texture = _textures.Get(mat.texture);
+        map.Texture = ReferenceEquals(mat, _atlasMaterial) ? _atlas.Gpu : _textures.Get(mat.texture);
         _shader.SetMaterial(instanced, Rgb(mat.emission), mat.unlit);
     }
 
@@ -279,50 +374,156 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void GatherGroups(RenderWorld world, Vector3 eyeRh)
     {
-        var groups = world.VisibleGroups;
-        for (int g = 0; g < groups.Count; g++)
+        if (!MergeGroups)
         {
-            var group = groups[g];
-            if (!MergeGroups)
+            var visible = world.VisibleGroups;
+            for (int g = 0; g < visible.Count; g++)
             {
-                var members = group.Members;
+                var members = visible[g].Members;
                 for (int i = 0; i < members.Count; i++)
                 {
                     var r = members[i];
                     if (r.mesh == null || r.material == null || !r.Enabled) continue;
                     Add(MeshFor(r.mesh), r.material, r.Transform.LocalToWorld * Mirror, eyeRh);
                 }
-                continue;
             }
-            if (!_groups.TryGetValue(group, out var merged))
-            {
-                merged = new MergedGroup();
-                _groups[group] = merged;
-            }
-            merged.LastSeenFrame = _frame;
-            // Members come and go with their renderers being enabled; the count catches a missed Invalidate.
-            if (merged.Version != group.Version || merged.MemberCount != group.Members.Count) merged.Rebuild(group, _mergeBuilders);
-            var model = group.Transform.LocalToWorld * Mirror;
-            for (int p = 0; p < merged.Parts.Count; p++)
-                Add(merged.Parts[p].Mesh, merged.Parts[p].Material, model, eyeRh);
+            return;
         }
+
+        // Every group with members joins the cluster of the object it hangs on, seen or not, so that a cluster
+        // is welded from all of its groups and not again each time one of them turns out of view.
+        _liveClusters.Clear();
+        var groups = world.Groups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            if (group.Members.Count == 0) continue;
+            var cluster = ClusterOf(group);
+            if (cluster.LastSeenFrame != _frame)
+            {
+                cluster.BeginFrame(_frame);
+                _liveClusters.Add(cluster);
+            }
+            cluster.Join(group);
+        }
+        var seen = world.VisibleGroups;
+        for (int g = 0; g < seen.Count; g++)
+        {
+            var cluster = ClusterOf(seen[g]);
+            if (cluster.LastSeenFrame != _frame) continue;
+            cluster.Visible = true;
+            cluster.DistanceSquared = Math.Min(cluster.DistanceSquared, DistanceSquared(seen[g].worldBounds, eyeRh));
+        }
+        for (int c = 0; c < _liveClusters.Count; c++)
+        {
+            var cluster = _liveClusters[c];
+            if (!cluster.Visible) continue;
+            if (cluster.NeedsRebuild(_atlas.Generation)) cluster.Rebuild(this);
+            var model = cluster.Root.LocalToWorld * Mirror;
+            for (int p = 0; p < cluster.Parts.Count; p++)
+                Add(cluster.Parts[p].Mesh, cluster.Parts[p].Material, model, cluster.DistanceSquared, null);
+        }
+    }
+
+    private MergedCluster ClusterOf(StaticGroup group)
+    {
+        var root = group.Transform.Parent ?? group.Transform;
+        if (!_clusters.TryGetValue(root, out var cluster))
+        {
+            cluster = new MergedCluster(root);
+            _clusters[root] = cluster;
+        }
+        return cluster;
+    }
+
+    internal int AtlasGeneration => _atlas.Generation;
+
+    internal void BeginMerge()
+    {
+        foreach (var b in _mergeBuilders.Values) b.Clear();
+    }
+
+    /// <summary>Adds one member's mesh, placed by <paramref name="toRoot"/> in the cluster root's space, to the
+    /// welded draw its material belongs to.</summary>
+    internal void MergeInto(EngineMesh mesh, EngineMaterial material, in Matrix4x4 toRoot)
+    {
+        bool bake = !material.IsTransparent && !material.unlit;
+        if (bake && FitsAtlas(mesh, material.texture, out var uvRect))
+        {
+            if (!_mergeBuilders.TryGetValue(_atlas, out var shared))
+            {
+                shared = new MergeBuilder();
+                _mergeBuilders[_atlas] = shared;
+                _mergeMaterials[_atlas] = _atlasMaterial;
+            }
+            shared.Append(mesh, toRoot, MergeBuilder.Pack(material.color), Rgb(material.emission), uvRect);
+            return;
+        }
+        object key = bake ? (object?)material.texture ?? Untextured : material;
+        if (!_mergeBuilders.TryGetValue(key, out var b))
+        {
+            b = new MergeBuilder();
+            _mergeBuilders[key] = b;
+            _mergeMaterials[key] = bake ? new EngineMaterial("merged", EngineColor.White, material.texture) : material;
+        }
+        if (bake) b.Append(mesh, toRoot, MergeBuilder.Pack(material.color), Rgb(material.emission), IdentityUv);
+        else b.Append(mesh, toRoot, uint.MaxValue, Vector3.Zero, IdentityUv);
+    }
+
+    internal void EndMerge(List<(GpuMesh Mesh, EngineMaterial Material)> parts)
+    {
+        foreach (var (key, b) in _mergeBuilders)
+            if (b.IndexCount > 0) parts.Add((b.Upload(), _mergeMaterials[key]));
+    }
+
+    private static readonly Vector4 IdentityUv = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Whether a member can sample its texture from the atlas: untextured, or its texture is placed
+    /// there and the mesh does not tile it.</summary>
+    private bool FitsAtlas(EngineMesh mesh, Rendering.Texture? texture, out Vector4 uvRect)
+    {
+        if (texture == null)
+        {
+            uvRect = _atlas.White;
+            return true;
+        }
+        uvRect = default;
+        return UvsInside(mesh) && _atlas.TryGet(texture, out uvRect);
+    }
+
+    private bool UvsInside(EngineMesh mesh)
+    {
+        if (_uvsInside.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Inside;
+        bool inside = true;
+        const float slack = 1e-4f;
+        foreach (var uv in mesh.uvs)
+            if (uv.X < -slack || uv.Y < -slack || uv.X > 1f + slack || uv.Y > 1f + slack) { inside = false; break; }
+        _uvsInside[mesh] = (mesh.Version, inside);
+        return inside;
     }
 
     private void ForgetGroupsNotSeen()
     {
-        // A group out of view for a while (or destroyed) gives its merged mesh back.
+        // A cluster out of view for a while (or whose root is gone) gives its merged meshes back.
         if ((_frame & 255) != 0) return;
-        _staleGroups.Clear();
-        foreach (var (group, merged) in _groups)
-            if (_frame - merged.LastSeenFrame > 600 || group.IsDestroyed) _staleGroups.Add(group);
-        foreach (var group in _staleGroups)
+        _staleClusters.Clear();
+        foreach (var (root, cluster) in _clusters)
+            if (_frame - cluster.LastSeenFrame > 600 || root.Owner.IsDestroyed) _staleClusters.Add(root);
+        foreach (var root in _staleClusters)
         {
-            _groups[group].Dispose();
-            _groups.Remove(group);
+            _clusters[root].Dispose();
+            _clusters.Remove(root);
         }
     }
 
     // ---------------------------------------------------------------- conversions
+
+    /// <summary>From the eye (raylib's frame) to the nearest point of a world box, squared; 0 inside it.</summary>
+    private static float DistanceSquared(in Bounds box, Vector3 eyeRh)
+    {
+        var eye = ToRh(eyeRh);
+        return Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.min, box.max));
+    }
 
     public static Vector3 ToRh(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -337,9 +538,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Clear();
-        foreach (var g in _groups.Values) g.Dispose();
-        _groups.Clear();
+        foreach (var c in _clusters.Values) c.Dispose();
+        _clusters.Clear();
         _textures.Dispose();
+        _atlas.Dispose();
+        _batch.Dispose();
         _shader.Dispose();
         // The materials' maps belong to raylib; their shaders were unloaded above.
         MemFree(_single.Maps);

@@ -5,93 +5,99 @@ using static Raylib_cs.Raylib;
 namespace AvenueRunner.Platform.Raylib.Drawing;
 
 /// <summary>
-/// The one look of the 3D scene: per-pixel Lambert light from one directional light plus ambient,
-/// texture × colour, emission added unlit, then fog (linear, exponential or exponential squared).
-/// Two programs share the fragment stage: one for single draws, one for instanced draws.
+/// The one look of the 3D scene: Lambert light from one directional light plus ambient, texture × colour,
+/// emission added unlit, then fog (linear, exponential or exponential squared). Light and the eye distance
+/// are worked out per vertex and only interpolated per pixel: under a software rasteriser the pixels are
+/// the cost, and the scene's faces are flat, so a face's light is the same either way. Two programs share
+/// the fragment stage: one for single draws, one for instanced draws. A merged mesh carries its members'
+/// colours in the vertex colour and their emission in the tangent slot; other meshes get white and none.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
-    private const string VertexSingle = """
+    // Light for both sides of the face (a face seen from behind is lit as if turned round) and the eye distance.
+    private const string VertexShared = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLightFront;
+        out vec3 fragLightBack;
+        out vec3 fragEmission;
+        out float fragDistance;
+        void shade(vec3 world, vec3 normal)
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragEmission = emission + vertexTangent.xyz;
+            float diffuse = dot(normalize(normal), -lightDir);
+            vec3 lit = unlit > 0.5 ? vec3(1.0) : ambient + lightColor * max(diffuse, 0.0);
+            vec3 litBack = unlit > 0.5 ? vec3(1.0) : ambient + lightColor * max(-diffuse, 0.0);
+            fragLightFront = lit;
+            fragLightBack = litBack;
+            fragDistance = length(viewPos - world);
+        }
+        """;
+
+    private const string VertexSingle = VertexShared + """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string VertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
+    private const string VertexInstanced = VertexShared + """
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLightFront;
+        in vec3 fragLightBack;
+        in vec3 fragEmission;
+        in float fragDistance;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
         uniform float unlit;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 rgb = albedo.rgb;
-            if (unlit < 0.5)
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = albedo.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack) + fragEmission;
+            // fogParams: mode (0 none, 1 linear, 2 exp, 3 exp2), density, start, end; unlit surfaces keep their colour.
+            float mode = fogParams.x * (1.0 - unlit);
+            if (mode > 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                rgb = albedo.rgb * (ambient + lightColor * diffuse) + emission;
-                // fogParams: mode (0 none, 1 linear, 2 exp, 3 exp2), density, start, end
-                float mode = fogParams.x;
-                if (mode > 0.5)
-                {
-                    float d = length(viewPos - fragPosition);
-                    float f;
-                    if (mode < 1.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
-                    else if (mode < 2.5) f = 1.0 - exp(-fogParams.y * d);
-                    else { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
-                    rgb = mix(rgb, fogColor.rgb, f);
-                }
-            }
-            else
-            {
-                rgb = albedo.rgb + emission;
+                float d = fragDistance;
+                float f;
+                if (mode < 1.5) f = clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.0001), 0.0, 1.0);
+                else if (mode < 2.5) f = 1.0 - exp(-fogParams.y * d);
+                else { float k = fogParams.y * d; f = 1.0 - exp(-k * k); }
+                rgb = mix(rgb, fogColor.rgb, f);
             }
             finalColor = vec4(rgb, albedo.a);
         }
@@ -158,14 +164,32 @@ internal sealed class SceneShader : IDisposable
             _unlit = GetShaderLocation(s, "unlit");
         }
 
+        // The last values sent: only the eye moves from frame to frame, so the rest is sent when it changes.
+        private Vector3 _lastLightDir = new(float.NaN), _lastLightColor = new(float.NaN), _lastAmbient = new(float.NaN), _lastViewPos = new(float.NaN);
+        private Vector4 _lastFogColor = new(float.NaN), _lastFogParams = new(float.NaN);
+
         public void SetFrame(Shader s, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector4 fogParams)
         {
-            SetShaderValue(s, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-            SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec4);
-            SetShaderValue(s, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+            Send(s, _lightDir, lightDir, ref _lastLightDir);
+            Send(s, _lightColor, lightColor, ref _lastLightColor);
+            Send(s, _ambient, ambient, ref _lastAmbient);
+            Send(s, _viewPos, viewPos, ref _lastViewPos);
+            Send(s, _fogColor, fogColor, ref _lastFogColor);
+            Send(s, _fogParams, fogParams, ref _lastFogParams);
+        }
+
+        private static void Send(Shader s, int location, Vector3 value, ref Vector3 last)
+        {
+            if (value == last) return;
+            last = value;
+            SetShaderValue(s, location, value, ShaderUniformDataType.Vec3);
+        }
+
+        private static void Send(Shader s, int location, Vector4 value, ref Vector4 last)
+        {
+            if (value == last) return;
+            last = value;
+            SetShaderValue(s, location, value, ShaderUniformDataType.Vec4);
         }
 
         public void SetMaterial(Shader s, Vector3 emission, bool unlit)

@@ -31,14 +31,25 @@ internal sealed unsafe class FontLibrary : IDisposable
     public string? RegularPath => _regularPath;
     public string? BoldPath => _boldPath;
 
+    // Atlas sizes: a text is drawn from the first one at least as large as asked (a little larger stays sharp),
+    // so that the dozen sizes the screens use share a handful of atlases, each of them megabytes.
+    private static readonly int[] AtlasSizes = [8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256];
+
     public Font Get(int pixelSize, bool bold)
     {
-        pixelSize = Math.Clamp(pixelSize, 4, 256);
+        pixelSize = AtlasSize(pixelSize);
         int key = pixelSize * 2 + (bold ? 1 : 0);
         if (_atlases.TryGetValue(key, out var font)) return font;
         font = Load(bold ? _boldPath ?? _regularPath : _regularPath ?? _boldPath, pixelSize);
         _atlases[key] = font;
         return font;
+    }
+
+    internal static int AtlasSize(int pixelSize)
+    {
+        foreach (int size in AtlasSizes)
+            if (size >= pixelSize) return size;
+        return AtlasSizes[^1];
     }
 
     private Font Load(string? path, int size)
@@ -50,6 +61,12 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (IsFontValid(f) && f.Texture.Id != 0 && f.Texture.Id != GetFontDefault().Texture.Id)
             {
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // Drawing and measuring read the atlas and the glyph boxes; the glyphs' own pictures are not needed again.
+                for (int i = 0; i < f.GlyphCount; i++)
+                {
+                    UnloadImage(f.Glyphs[i].Image);
+                    f.Glyphs[i].Image = default;
+                }
                 return f;
             }
         }

@@ -59,20 +59,26 @@ public sealed class BadContentRuns : IDisposable
     [
         // Numbers that do not fit their field.
         new("pattern index too large for an int", Patterns, "\"defaulPattern\": 0", "\"defaulPattern\": 3000000000", "PatternSystem.defaulPattern", "3000000000"),
-        new("pattern index beyond the patterns", Patterns, "\"defaulPattern\": 0", "\"defaulPattern\": 42", "PatternSystem.defaulPattern", "only 14 item patterns"),
-        new("floor count too large for an int", Patterns, "\"isRandomPattern\": false,", "\"isRandomPattern\": false, \"amountFloorSpawn\": 1e12,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
+        new("pattern index beyond the patterns", Patterns, "\"defaulPattern\": 0", "\"defaulPattern\": 42", "PatternSystem.defaulPattern", "only 23 item patterns"),
+        new("floor count too large for an int", Patterns, "\"isRandomPattern\": true,", "\"isRandomPattern\": true, \"amountFloorSpawn\": 1e12,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
         new("start speed beyond any float", Scene, "\"starterSpeed\": 8", "\"starterSpeed\": 1e39", "GameAttribute.starterSpeed", "1 to 30 m/s"),
         new("start speed beyond any number", Scene, "\"starterSpeed\": 8", "\"starterSpeed\": 1e400", "starterSpeed", "too large for any number"),
         // Text that is not UTF-8.
         new("a Latin-1 letter in a name", Shop, "{\"name\": \"Dash\", \"player\"", "{\"name\": \"Dash\u00e9\", \"player\"", "(file)", "not valid UTF-8", Latin1: true),
         // Counts and sizes without a sane bound.
         new("a mesh of a billion slices", Street, "\"slices\": 6", "\"slices\": 1000000000", "mesh.slices", "3 to 64 slices"),
-        new("a hundred thousand floors", Patterns, "\"isRandomPattern\": false,", "\"isRandomPattern\": false, \"amountFloorSpawn\": 100000,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
+        new("a hundred thousand floors", Patterns, "\"isRandomPattern\": true,", "\"isRandomPattern\": true, \"amountFloorSpawn\": 100000,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
         new("a texture 5000 pixels wide", Street, "\"width\": 64, \"height\": 256", "\"width\": 5000, \"height\": 256", "texture.width", "1 to 4096 pixels"),
         // Content that loaded and then could not be played.
         new("no item patterns", Patterns, "\"patternItem\": ", "\"patternItem\": []", "PatternSystem.patternItem", "holds 0 patterns", WithValue: true),
         new("no building patterns", Patterns, "\"patternBuilding\": ", "\"patternBuilding\": []", "PatternSystem.patternBuilding", "holds 0 patterns", WithValue: true),
-        new("no floors", Patterns, "\"isRandomPattern\": false,", "\"isRandomPattern\": false, \"amountFloorSpawn\": 0,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
+        new("no floors", Patterns, "\"isRandomPattern\": true,", "\"isRandomPattern\": true, \"amountFloorSpawn\": 0,", "PatternSystem.amountFloorSpawn", "2 to 8 floors"),
+        new("a start-up floor drawing a pattern that is not there", Patterns, "{ \"patterns\": [1, 9, 14", "{ \"patterns\": [1, 9, 40",
+            "PatternSystem.openingPatterns[0].patterns[2]", "only 23 item patterns"),
+        new("a stage one weight short", Patterns, "\"weights\": [3, 2, 1, ", "\"weights\": [2, 1, ", "PatternSystem.patternStages[0].weights", "holds 22 weights"),
+        new("a stage that draws nothing", Patterns, "{ \"fromDistance\": 250, \"weights\": ", "{ \"fromDistance\": 250, \"weights\": " + string.Join(", ", Enumerable.Repeat("0", 23)).Insert(0, "[") + "]",
+            "PatternSystem.patternStages[1].weights", "all 0", WithValue: true),
+        new("stages out of order", Patterns, "\"fromDistance\": 700", "\"fromDistance\": 200", "PatternSystem.patternStages[2].fromDistance", "not beyond the stage before it"),
         new("no floor template", Patterns, "\"floor_Pref\": \"@floor\", ", "", "PatternSystem.floor_Pref", "is not set", AtFile: Patterns, AtText: "{ \"type\": \"PatternSystem\""),
         new("no list of runners", "29-player-list.json", null, null, "GameController.playerPref", "holds no runner templates", AtFile: Scene, AtText: "\"playerPref\": []"),
         new("a spawn check without its check", Patterns, "\"spawnObj_Pref\": \"@spawnCheck\"", "\"spawnObj_Pref\": \"@floor\"", "PatternSystem.spawnObj_Pref", "carries no ColliderSpawnCheck"),

@@ -122,7 +122,9 @@ public sealed class CharacterContentTests(ITestOutputHelper output)
     private static string Look(SceneObject o)
     {
         var colours = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var r in o.GetComponentsInChildren<MeshRenderer>()) colours.Add(r.material!.color.ToString());
+        // The body's colours: the shadow a runner casts on the road is no part of its look.
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
+            if (r.Owner.GetComponent<RunnerShadow>() == null) colours.Add(r.material!.color.ToString());
         return string.Join(",", colours);
     }
 

@@ -102,7 +102,10 @@ public sealed class ContentCheckTests(LoadedGame loaded) : IClassFixture<LoadedG
         var game = Game;
 
         var follow = game.Engine.FindComponent<CameraFollow>()!;
-        Assert.Equal((15f, -4f, 2.5f), (follow.angle, follow.distance, follow.height));
+        // The start view (z = distance) is well behind a runner on its start line and above its head, never in it.
+        var start = game.Engine.FindComponent<GameController>()!.posStart;
+        Assert.True(follow.distance <= start.Z - 2f, $"the start view at z {follow.distance} is not behind a runner starting at z {start.Z}");
+        Assert.True(follow.height >= 3f, $"the camera stands {follow.height} m up");
         var cam = game.Engine.Rendering.MainCamera!;
         Assert.Same(follow.Owner, cam.Owner);
         // Before a run the camera already shows what the start view will show.

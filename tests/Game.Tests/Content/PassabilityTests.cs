@@ -88,8 +88,9 @@ public sealed class PassabilityTests
     {
         using var c = new StreetContent();
         var t = c.Track;
-        // Start-up floors carry the default pattern; the first stands at z = 32.
+        // Start-up floors carry the default pattern when patterns are not drawn; the first stands at z = 32.
         t.defaulPattern = pattern;
+        t.isRandomPattern = false;
         for (int i = 0; i < 900 && !t.loadingComplete; i++) c.Engine.RunFrame();
         Assert.True(t.loadingComplete);
         var floor = t.queneFloor[0];
@@ -118,7 +119,7 @@ public sealed class PassabilityTests
     }
 
     /// <summary>The height at which the tuning's capsule comes to rest on a clone of the real floor.</summary>
-    private static float GroundY(StreetContent content, RunnerTuning tuning)
+    internal static float GroundY(StreetContent content, RunnerTuning tuning)
     {
         var e = content.Engine;
         var floor = e.Clone(content.Track.floor_Pref!, new Vector3(0f, 0f, 500f));

@@ -238,7 +238,7 @@ public sealed class StreetContentTests
         o.GetComponentsInChildren<MeshRenderer>().Sum(r => (r.mesh?.triangles.Length ?? 0) / 3);
 
     [Fact]
-    public void Start_up_lays_four_floors_with_the_default_items_and_full_building_rows()
+    public void Start_up_lays_four_floors_with_their_opening_items_and_full_building_rows()
     {
         using var c = new StreetContent();
         var t = c.Track;
@@ -247,16 +247,41 @@ public sealed class StreetContentTests
         Assert.Equal(0, c.Engine.ExceptionCount);
         Assert.Equal(0, c.Engine.Log.ErrorCount);
 
-        int expectedItems = Lanes(t.patternItem[t.defaulPattern])
+        int Items(int pattern) => Lanes(t.patternItem[pattern])
             .Sum(l => l.Cells.Count(cell => StreetLayout.TemplateOf(cell, t.item_Pref.Count) >= 0));
+        Assert.True(t.isRandomPattern, "the start-up floors take one pattern on every run");
         Assert.Equal(4, t.queneFloor.Count);
+        Assert.Equal(4, t.openingPatterns.Count);
         for (int f = 0; f < 4; f++)
         {
             var floor = t.queneFloor[f];
             Assert.Equal(32f * (f + 1), floor.floorObj.Transform.position.Z);
-            Assert.Equal(expectedItems, floor.getItem.Count);
+            Assert.Contains(floor.getItem.Count, t.openingPatterns[f].patterns.Select(Items));
             // Every building pattern fills all sixteen slots.
             Assert.Equal(t.defaultPosBuilding_Left.Count + t.defaultPosBuilding_Right.Count, floor.getBuilding.Count);
+        }
+    }
+
+    [Fact]
+    public void A_run_opens_with_the_start_lane_free_for_60_m_and_its_first_obstacles_one_at_a_time()
+    {
+        using var c = new StreetContent();
+        var t = c.Track;
+        const float StartLaneFree = 60f, Apart = 8f;
+        for (int f = 0; f < 2; f++)
+        {
+            Assert.True(t.openingPatterns[f].patterns.Length >= 3, $"start-up floor {f} has too few patterns to differ from run to run");
+            foreach (int p in t.openingPatterns[f].patterns)
+            {
+                var hazards = StreetLayout.Lay(t, new[] { p }, t.nextPosFloor * (f + 1));
+                foreach (var h in hazards)
+                {
+                    // The runner starts in the middle, 0.35 m either side of x = 0.
+                    if (h.Max.X > -0.35f && h.Min.X < 0.35f) Assert.True(h.Min.Z >= StartLaneFree, $"start-up floor {f}: {h} in the start lane");
+                    // Each obstacle alone across the road, with the lanes beside it open.
+                    Assert.DoesNotContain(hazards, o => o != h && o.Min.Z < h.Max.Z + Apart && o.Max.Z > h.Min.Z - Apart);
+                }
+            }
         }
     }
 

@@ -44,6 +44,10 @@ public sealed class AutoplayHeadlessTests : IClassFixture<HeadlessAutoplayRuns>
         if (seed == HeadlessAutoplayRuns.ReloadingSeed) Assert.True(loads >= 3, $"{loads} scene loads; {summary}");
         else Assert.Equal(1, loads);
 
+        // Every obstacle the runner met in its lane showed at least half of itself a second or more before.
+        Assert.True(r.GetProperty("sightlineObstaclesMet").GetInt32() >= 20, summary);
+        Assert.True(r.GetProperty("sightlineMinSeconds").GetDouble() >= 1.0, $"{Text(r, "sightlineMinSeconds")} s: {Text(r, "sightlineWorst")}");
+
         Assert.True(r.GetProperty("invariantHeld").GetBoolean(), Text(r, "firstInvariantViolation"));
         // Every frame is checked but each reload's own, which ends with the old track gone and the new one not yet started.
         Assert.Equal(r.GetProperty("framesRun").GetInt64() - (loads - 1), r.GetProperty("invariantChecks").GetInt64());

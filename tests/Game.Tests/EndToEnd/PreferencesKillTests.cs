@@ -17,8 +17,9 @@ public sealed class PreferencesKillTests
 {
     private const int StartCoins = 1200;
     private const int Parallel = 4;
+    // A clumsy bot, so that the gentle opening of a run still ends two runs within the minute.
     private static readonly string[] Session =
-        ["--headless", "--autoplay", "--autoplay-skill", "0.5", "--no-ads", "--seed", "5", "--seconds", "60", "--strict"];
+        ["--headless", "--autoplay", "--autoplay-skill", "0.4", "--no-ads", "--seed", "5", "--seconds", "60", "--strict"];
 
     private readonly ITestOutputHelper _output;
 

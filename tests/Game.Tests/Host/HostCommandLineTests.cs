@@ -18,7 +18,7 @@ public class HostCommandLineTests
         var (outcome, _, err) = Parse("--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
             "--report", "r.json", "--strict", "--verbose", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
-            "--autoplay", "--autoplay-skill", "0.25", "--content", Path.GetTempPath());
+            "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath());
 
         Assert.True(outcome.ShouldRun, err);
         var o = outcome.Options!;
@@ -39,6 +39,7 @@ public class HostCommandLineTests
         Assert.Equal(new[] { new ScreenshotRequest(10, Path.GetFullPath("a.png")), new ScreenshotRequest(20, "/tmp/with:colon.png") }, o.ScreenshotsAt);
         Assert.True(o.Mute && o.NoAds && o.Authoring && o.Autoplay);
         Assert.Equal(0.25, o.AutoplaySkill);
+        Assert.Equal(0.3, o.AutoplayReaction);
         Assert.Equal(Path.GetTempPath(), o.ContentDir);
     }
 
@@ -75,6 +76,7 @@ public class HostCommandLineTests
         Assert.Equal(0.9, o.AutoplaySkill);
         Assert.Equal(DataDirectory.Default(), o.DataDir);
         Assert.Null(o.ContentDir);
+        Assert.Null(o.AutoplayReaction);
     }
 
     [Theory]
@@ -92,6 +94,9 @@ public class HostCommandLineTests
     [InlineData("--screenshot-at", "0:a.png")]
     [InlineData("--screenshot-at", "5:")]
     [InlineData("--autoplay-skill", "1.5")]
+    [InlineData("--autoplay-reaction", "-0.1")]
+    [InlineData("--autoplay-reaction", "6")]
+    [InlineData("--autoplay-reaction", "NaN")]
     [InlineData("--data-dir", "")]
     [InlineData("--content", "/no/such/content/folder")]
     [InlineData("--content", "")]

@@ -67,6 +67,7 @@ public class SessionWatchTests
         Assert.True(f.Run.distance > 0f);
         f.Run.coin += 12.9f;
         Frames(1);
+        double firstDeath = Math.Round(f.Run.distance, 2);
 
         Die();
         Assert.True(Shown(f.Play.savemeGroup));
@@ -95,5 +96,27 @@ public class SessionWatchTests
         Assert.Equal(watched, watch.Figures.InvariantChecks);
         Assert.Equal(watched, watch.Work.Count);
         Assert.Equal(0, watch.Figures.InvariantViolations);
+        watch.Finish();
+        Assert.True(watch.Figures.FirstDeathSeen);
+        Assert.Equal(firstDeath, watch.Figures.FirstDeathDistance);
+    }
+
+    [Fact]
+    public void Without_a_death_the_first_death_distance_is_how_far_the_run_got()
+    {
+        GameStatics.Forget();
+        using var f = new RunFixture();
+        var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp());
+        f.StartRun();
+        for (int i = 0; i < 240; i++)
+        {
+            watch.BeforeFrame();
+            f.Engine.RunFrame();
+            watch.AfterFrame(0);
+        }
+        watch.Finish();
+        Assert.False(watch.Figures.FirstDeathSeen);
+        Assert.True(f.Run.distance > 10f);
+        Assert.Equal(Math.Round(f.Run.distance, 2), watch.Figures.FirstDeathDistance);
     }
 }

@@ -15,6 +15,9 @@ public static class FixtureScene
     public static readonly Color LeftColor = new(0.90f, 0.15f, 0.12f, 1f);
     public static readonly Color CentreColor = new(0.15f, 0.75f, 0.20f, 1f);
     public static readonly Color RightColor = new(0.15f, 0.30f, 0.90f, 1f);
+    public static readonly Color KioskColor = new(0.85f, 0.10f, 0.85f, 1f);
+    /// <summary>Where the kiosk stands on its block, left of the road, and where <see cref="Relay"/> lays it.</summary>
+    public static readonly Vector3 KioskLeft = new(-4.6f, 1f, 12f), KioskRight = new(4.6f, 1f, 12f);
     public static readonly float[] BoxDepths = [3f, 10f, 20f, 34f, 55f];
     public static readonly float[] Lanes = [-1.8f, 0f, 1.8f];
     public const string LabelText = "Avenue Runner fixture";
@@ -72,6 +75,33 @@ public static class FixtureScene
         var hud = engine.CreateObject("Interface").AddComponent<FixtureInterface>();
         return new FixtureParts(cam, boxes, hud);
     }
+
+    /// <summary>
+    /// A block laid as the game lays a floor: a root that is no group itself, carrying two static groups side
+    /// by side, a kerbstone and a magenta kiosk (as a street and a building), which the window welds together.
+    /// </summary>
+    public static SceneObject BuildBlock(Engine engine)
+    {
+        var block = engine.CreateObject("Block");
+        var kerbs = engine.CreateObject("Kerbstones", block);
+        kerbs.AddComponent<StaticGroup>();
+        var kerb = engine.CreateObject("Kerbstone", kerbs);
+        kerb.Transform.localPosition = new Vector3(0f, 0.05f, 12f);
+        var kr = kerb.AddComponent<MeshRenderer>();
+        kr.mesh = Meshes.Box(new Vector3(1.5f, 0.1f, 0.5f));
+        kr.material = new Material("kerbstone", new Color(0.6f, 0.6f, 0.6f, 1f));
+        var kiosk = engine.CreateObject("Kiosk", block);
+        kiosk.AddComponent<StaticGroup>();
+        kiosk.Transform.localPosition = KioskLeft;
+        var body = engine.CreateObject("Body", kiosk);
+        var r = body.AddComponent<MeshRenderer>();
+        r.mesh = Meshes.Box(new Vector3(1.2f, 2f, 1.2f));
+        r.material = new Material("kiosk", KioskColor);
+        return kiosk;
+    }
+
+    /// <summary>Lays the kiosk again across the road, as a recycled floor gets a building in a new place.</summary>
+    public static void Relay(SceneObject kiosk) => kiosk.Transform.localPosition = KioskRight;
 
     private static void BuildFloor(Engine engine)
     {
