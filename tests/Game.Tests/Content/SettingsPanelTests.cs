@@ -247,11 +247,15 @@ public sealed class SettingsPanelTests
         Assert.True(Shown(p.Play.resultGroup), $"no result by {resultBy} s");
     }
 
-    public static readonly TheoryData<int, int, int> Windows = new() { { 1280, 720, 18 }, { 800, 600, 14 } };
+    public static readonly TheoryData<int, int> Windows = new() { { 1280, 720 }, { 800, 600 } };
 
+    /// <summary>The panel, a key waiting: it lies in the window above the banner, every text fits its place, and reads
+    /// at a glance by the interface's own measure (<see cref="UiContentTests.MinCapsSmall"/> pixels of capitals on
+    /// 800 × 600, <see cref="UiContentTests.MinFontLarge"/>-pixel fonts on 1280 × 720), painted captions included.</summary>
     [Theory, MemberData(nameof(Windows))]
-    public void The_panel_fits_the_window_above_the_banner_and_its_texts_stay_readable(int width, int height, int leastText)
+    public void The_panel_fits_the_window_above_the_banner_and_its_texts_stay_readable(int width, int height)
     {
+        bool small = width < 1280;
         using var p = new Player(width, height);
         p.Tap(p.RectOf(p.Root(SceneEnum.Title), "Settings Button"));
         Assert.True(p.Panel.isOpen);
@@ -267,11 +271,26 @@ public sealed class SettingsPanelTests
         {
             if (c.Kind != DrawCommandKind.Text || !places.Contains(c.Rect)) continue;
             texts++;
-            Assert.True(c.FontSize >= leastText, $"\"{c.Text}\" is {c.FontSize} px high at {width} × {height}");
+            Assert.True(small ? c.FontSize * UiContentTests.CapHeight >= UiContentTests.MinCapsSmall : c.FontSize >= UiContentTests.MinFontLarge,
+                $"\"{c.Text}\" is {c.FontSize} px high at {width} × {height}");
             var size = p.E.Interface.MeasureText(c.Text!, c.FontSize);
             Assert.True(size.X <= c.Rect.width + 1f, $"\"{c.Text}\" ({size.X:F0} px) is wider than its place ({c.Rect.width:F0} px) at {width} × {height}");
         }
         Assert.True(texts >= 30, $"only {texts} texts drawn on the panel");
+
+        // The words painted into the panel's own buttons (BACK, RESET TO DEFAULTS) and the two SETTINGS buttons; the
+        // pause panel's, not shown now, at its authored height in the same canvas scale.
+        var back = p.PanelRect("Back").height;
+        float scale = back / Find(p.Panel.Owner, "Back").GetComponent<UiRect>()!.sizeDelta.Y;
+        float pauseSettings = Find(p.Root(SceneEnum.Game), "Settings").GetComponent<UiRect>()!.sizeDelta.Y * scale;
+        foreach (var (name, drawnHeight) in new[] { ("uiBtnBack", back), ("uiBtnResetKeys", p.PanelRect("Reset Keys").height),
+                     ("uiBtnSettings", p.RectOf(p.Root(SceneEnum.Title), "Settings Button").height), ("uiBtnSettingsWide", pauseSettings) })
+        {
+            var recipe = RealGame.Snapshot.Files.Select(f => f.Root["assets"]).Where(a => a != null).SelectMany(a => a!.Items).First(a => a["id"]?.Text == name);
+            float caps = (float)recipe["shapes"]!.Items.Last(sh => sh["text"] != null)["height"]!.Number;
+            float shown = caps * drawnHeight / (float)recipe["height"]!.Number;
+            if (small) Assert.True(shown >= UiContentTests.MinCapsSmall, $"the caption of {name} stands {shown:F1} px at {width} × {height}");
+        }
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)
