@@ -142,7 +142,9 @@ public sealed class RaylibBackend : IBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         // High-DPI: the window takes the screen's scale and draws at its full resolution; the engine's screen is the
         // drawable's real size (see SyncScreen), so the interface lays itself out for it and stays sharp.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Vsync from the start: switching it on later takes a window out of full screen.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        _vsync = true;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(_options.Width, _options.Height, _options.Title);
@@ -293,8 +295,11 @@ public sealed class RaylibBackend : IBackend
         if (vsync != _vsync)
         {
             _vsync = vsync;
+            bool full = IsWindowFullscreen();
             if (vsync) SetWindowState(ConfigFlags.VSyncHint);
             else ClearWindowState(ConfigFlags.VSyncHint);
+            // Raylib's window states drop full screen on the way (seen with GLFW on X11): put it back.
+            if (full && !IsWindowFullscreen()) ToggleFullscreen();
         }
         if (fps == _appliedFps) return;
         _appliedFps = fps;

@@ -12,7 +12,8 @@ public static class KeyNames
     private static string[] Build()
     {
         var names = new string[Enum.GetValues<Key>().Length];
-        foreach (var k in Enum.GetValues<Key>()) names[(int)k] = k.ToString().ToUpperInvariant();
+        // Letters and F-keys as printed on the keys, words as the keys' labels write them.
+        foreach (var k in Enum.GetValues<Key>()) names[(int)k] = k.ToString();
         names[(int)Key.None] = "";
         for (int i = 0; i < 10; i++) names[(int)Key.Alpha0 + i] = ((char)('0' + i)).ToString();
         names[(int)Key.Escape] = "Esc";
@@ -20,12 +21,12 @@ public static class KeyNames
         names[(int)Key.Up] = "\u2191";
         names[(int)Key.Right] = "\u2192";
         names[(int)Key.Down] = "\u2193";
-        names[(int)Key.LeftShift] = "L SHIFT";
-        names[(int)Key.RightShift] = "R SHIFT";
-        names[(int)Key.LeftControl] = "L CTRL";
-        names[(int)Key.RightControl] = "R CTRL";
-        names[(int)Key.LeftAlt] = "L ALT";
-        names[(int)Key.RightAlt] = "R ALT";
+        names[(int)Key.LeftShift] = "L Shift";
+        names[(int)Key.RightShift] = "R Shift";
+        names[(int)Key.LeftControl] = "L Ctrl";
+        names[(int)Key.RightControl] = "R Ctrl";
+        names[(int)Key.LeftAlt] = "L Alt";
+        names[(int)Key.RightAlt] = "R Alt";
         return names;
     }
 }

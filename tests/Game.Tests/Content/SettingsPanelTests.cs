@@ -153,7 +153,7 @@ public sealed class SettingsPanelTests
         p.Press(Key.Space);
         Assert.Null(p.Panel.waitingFor);
         p.Frames(1);
-        Assert.Equal("SPACE", KeyCaption(p, BoundAction.Jump));
+        Assert.Equal("Space", KeyCaption(p, BoundAction.Jump));
         Assert.Equal("Space", p.E.Preferences.GetString("Settings.KeyJump"));
         // Space, a pressing key of the focus, pressed nothing while it was being bound.
         p.AssertFocusOn(p.PanelRect("Jump Key"), "the jump key");
@@ -171,7 +171,7 @@ public sealed class SettingsPanelTests
         Assert.True(title.activeSelf, "closing the panel did not leave the title up");
         p.Frames(1);
         p.AssertFocusOn(p.RectOf(title, "Settings Button"), "the title's settings button");
-        Assert.Contains("SPACE or \u2191 jump", Find(title, "Controls").Transform.GetChild(0).Owner.GetComponent<UiText>()!.text);
+        Assert.Contains("Space or \u2191 jump", Find(title, "Controls").Transform.GetChild(0).Owner.GetComponent<UiText>()!.text);
         Assert.Equal(0, p.E.Log.WarningCount);
     }
 
