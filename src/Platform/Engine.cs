@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         Log = options.Log ?? new EngineLog { EchoToStderr = false };
         Log.BindFrameSource(() => Clock?.frameCount ?? 0);
-        Clock = new FrameClock { isPlaying = options.PlayMode };
+        Clock = new FrameClock(Log) { isPlaying = options.PlayMode };
         Random = new EngineRandom(options.Seed);
         Preferences = options.PreferencesPath != null ? new Preferences(options.PreferencesPath, Log) : new Preferences(Log);
         StrictExceptions = options.StrictExceptions;

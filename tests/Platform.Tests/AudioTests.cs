@@ -129,6 +129,42 @@ public class AudioTests
     }
 
     [Fact]
+    public void Past_its_limit_the_record_keeps_the_latest_plays_counts_all_and_allocates_nothing_more()
+    {
+        using var e = new Engine();
+        var clips = new[] { Beep("A"), Beep("B"), Beep("C") };
+        int limit = AudioSystem.PlayRecordLimit, extra = 10;
+        e.Audio.PlayClipAtPoint(clips[0], Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < limit + extra; i++) e.Audio.PlayClipAtPoint(clips[i % 3], new Vector3(i, 0f, 0f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var played = e.Audio.PlayedClips;
+        Assert.Equal(limit, played.Count);
+        Assert.Equal(limit + extra, played.Total);
+        Assert.Equal(extra, played[0].position.X); // the oldest kept: the first ten are gone
+        Assert.Equal(limit + extra - 1, played[^1].position.X);
+        Assert.Equal(clips[(limit + extra - 1) % 3], played[^1].clip);
+        Assert.Equal(limit, played.Count(p => p.position.X >= extra));
+        Assert.Equal(0, allocated);
+
+        e.Audio.ClearPlayed();
+        Assert.Empty(played);
+        Assert.Equal(0, played.Total);
+        e.Audio.PlayClipAtPoint(clips[1], Vector3.One);
+        Assert.Equal(Vector3.One, Assert.Single(played).position);
+    }
+
+    [Fact]
+    public void A_headless_backend_that_does_not_ask_for_the_record_keeps_none()
+    {
+        using var e = new Engine(new HeadlessBackend { RecordsPlays = false });
+        e.Audio.PlayClipAtPoint(Beep("A"), Vector3.Zero);
+        Assert.Empty(e.Audio.PlayedClips);
+        Assert.Equal(0, e.Audio.PlayedClips.Total);
+    }
+
+    [Fact]
     public void A_source_without_a_clip_plays_nothing()
     {
         using var e = new Engine();

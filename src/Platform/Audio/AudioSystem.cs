@@ -4,14 +4,14 @@ namespace AvenueRunner.Platform.Audio;
 
 /// <summary>
 /// Music and one-shot sounds, played through the backend's <see cref="Device"/> (silent by default).
-/// On a headless backend every play is also recorded in <see cref="PlayedClips"/>.
+/// On a headless backend the latest plays are also recorded in <see cref="PlayedClips"/>, for tests.
 /// </summary>
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
     private readonly List<MusicSource> _playing = new();
     private readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlayedClip> _played = new();
+    private readonly PlayRecord _played = new(PlayRecordLimit);
     private IAudioDevice _device;
     private float _masterVolume = 1f;
     private float _musicVolume = 1f;
@@ -40,16 +40,20 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Whether plays are recorded; on by default for a headless backend only (it grows without end).</summary>
+    /// <summary>How many of the latest plays <see cref="PlayedClips"/> keeps.</summary>
+    public const int PlayRecordLimit = 4096;
+
+    /// <summary>Whether plays are recorded; on by default for a headless backend that asks for it (the tests' default).</summary>
     public bool RecordPlays
     {
-        get => _record ??= _engine.Backend.IsHeadless;
+        get => _record ??= _engine.Backend is Headless.HeadlessBackend { RecordsPlays: true };
         set => _record = value;
     }
     private bool? _record;
 
-    /// <summary>What was played (one-shots and music starts), oldest first, while <see cref="RecordPlays"/> is on.</summary>
-    public IReadOnlyList<PlayedClip> PlayedClips => _played;
+    /// <summary>The latest plays (one-shots and music starts), oldest first, while <see cref="RecordPlays"/> is on;
+    /// at most <see cref="PlayRecordLimit"/> of them, with the count of all in <see cref="PlayRecord.Total"/>.</summary>
+    public PlayRecord PlayedClips => _played;
 
     public void ClearPlayed() => _played.Clear();
 

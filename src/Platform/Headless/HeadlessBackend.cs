@@ -15,6 +15,8 @@ public sealed class HeadlessBackend : IBackend
     public int Height { get; }
     public float FrameSeconds { get; set; }
     public InputTimeline Timeline { get; } = new();
+    /// <summary>Whether the engine's audio records what it plays (for tests to read); a session that never reads them turns it off.</summary>
+    public bool RecordsPlays { get; init; } = true;
 
     /// <summary>Called at the start of every frame with the input already cleared: feed events here.</summary>
     public Action<Engine>? BeforeFrame { get; set; }

@@ -62,6 +62,32 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal("seconds", Report().GetProperty("exitReason").GetString());
     }
 
+    [Theory]
+    // frame length, frames run: then the game seconds, and the frames longer than the clock plays
+    [InlineData("0.25", 8, 2.0, 0)]
+    [InlineData("1", 3, 1.0, 3)]
+    public void Headless_frames_last_as_long_as_asked_and_each_clamped_one_is_logged_and_counted(string length, int frames, double gameSeconds, int clamped)
+    {
+        var (code, err) = Run("--headless", "--frame-seconds", length, "--frames", frames.ToString(), "--report", ReportPath);
+
+        Assert.True(code == 0, err);
+        var r = Report();
+        Assert.Equal(gameSeconds, r.GetProperty("gameSeconds").GetDouble(), 4);
+        Assert.Equal(clamped, r.GetProperty("clampedFrames").GetInt64());
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log"));
+        Assert.Equal(clamped, log.Split('\n').Count(l => l.Contains("Long frame: 1.000 s of real time, played as 0.333 s")));
+    }
+
+    [Fact]
+    public void A_headless_session_keeps_no_record_of_the_sounds_it_plays()
+    {
+        var options = HostCommandLine.Parse(new[] { "--headless", "--frame-seconds", "0.25" }, new StringWriter(), new StringWriter()).Options!;
+        using var backend = BackendChoice.Create(options, new StringWriter());
+        var headless = Assert.IsType<Platform.Headless.HeadlessBackend>(backend);
+        Assert.False(headless.RecordsPlays);
+        Assert.Equal(0.25f, headless.FrameSeconds);
+    }
+
     [Fact]
     public void Without_a_display_the_window_path_exits_4_with_a_message()
     {
