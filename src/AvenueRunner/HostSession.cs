@@ -41,7 +41,7 @@ public static partial class HostSession
                 // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
                 log.EchoInfo = false;
                 log.Info(GameVersion.StartLine);
-                log.EchoInfo = true;
+                log.EchoInfo = options.Verbose;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,
