@@ -1,16 +1,16 @@
 #!/usr/bin/env bash
 # Makes docs/screenshots/*.png in private X servers:
-#   title, run, powerup, saveme, result  from one autoplay session (the run with an obstacle ahead in the lane);
+#   title, run, powerup, saveme, result  from one autoplay session (the run with an obstacle ahead);
 #   shop, resume                         from a short session played by xdotool: the shop on the last runner,
 #                                        locked, right after a press on its buy button; the 3-2-1 after a pause.
-# Both sessions start from a player with a best score of 3000 and a few coins, so the title and the result show them.
+# Both sessions start from a player with a best score of 3000 and 450 coins (enough for a first revival), so the title
+# and the result show them.
 # Needs Xvfb, xdotool and ImageMagick's import (apt-get install xvfb xdotool imagemagick).
-# Usage: tools/screenshots.sh [SECONDS] [SEED]   (defaults: 600 seconds of game time, seed 5: long enough to bank
-# the coins the save-me offer asks for)
+# Usage: tools/screenshots.sh [SECONDS] [SEED]   (defaults: 240 seconds of game time, seed 5)
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
-seconds="${1:-600}"
+seconds="${1:-240}"
 seed="${2:-5}"
 out="docs/screenshots"
 work="$(mktemp -d)"
@@ -40,7 +40,7 @@ start_x() {
   display=":$(tr -d '[:space:]' < "$fd")"
 }
 stop_x() { kill "$xpid" 2>/dev/null || true; wait "$xpid" 2>/dev/null || true; xpid=""; }
-player() { mkdir -p "$1"; echo '{"Coin": 120, "Score": 3000}' > "$1/preferences.json"; }
+player() { mkdir -p "$1"; echo '{"Coin": 450, "Score": 3000}' > "$1/preferences.json"; }
 
 # ---- 1. the autoplay session
 player "$work/data"
@@ -81,8 +81,8 @@ DISPLAY="$display" import -window root "$out/shop.png" && taken=$((taken + 1))
 key Escape; sleep 1                     # back to the title
 click 640 574                           # PLAY
 sleep 2.8
-key Escape                              # closes the advertisement on the way in, if one shows
-sleep 5
+key Escape                              # closes the advertisement on the way in
+sleep 2.5                               # a little way into the run, before the first barrier
 key Escape; sleep 0.8                   # pause
 key Escape; sleep 0.3                   # resume: the 3-2-1
 DISPLAY="$display" import -window root "$out/resume.png" && taken=$((taken + 1))

@@ -127,7 +127,8 @@ public static class HostCommandLine
 
         var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
-            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption, VerboseOption,
+            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
+            VerboseOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, AutoplayReactionOption, MomentShotsOption,
             UncappedOption, MeasureFromOption, AutoplayReloadsOption,

@@ -75,6 +75,8 @@ public class DesktopControlsTests
         Assert.Equal(z, d.F.Player.Transform.position.Z, 3);
         Assert.True(d.F.Run.pause, "a held or released key must not resume");
 
+        d.F.Runner.JumpDouble(9f);
+        d.F.Runner.Multiply(9f);
         d.Escape();
         Assert.False(Desk.Shown(d.Screen.pauseGroup));
         Assert.False(Desk.Shown(d.Screen.blackScreen));
@@ -83,10 +85,13 @@ public class DesktopControlsTests
         int frames = 0;
         while (d.Screen.IsCountingDown)
         {
-            // Counts as paused for everything that reads the flag: the runner stands, the distance holds.
+            // Counts as paused for everything that reads the flag: the runner stands, the distance holds, the
+            // power-ups wait.
             Assert.True(d.F.Run.pause, $"frame {frames} of the 3-2-1: the run is not paused");
             Assert.Equal(z, d.F.Player.Transform.position.Z, 3);
             Assert.Equal(distance, d.F.Run.distance);
+            Assert.Equal(9f, d.F.Runner.timeJump);
+            Assert.Equal(9f, d.F.Runner.timeMultiply);
             d.F.Engine.RunFrame();
             Assert.True(++frames < 1000, "the 3-2-1 never ended");
         }

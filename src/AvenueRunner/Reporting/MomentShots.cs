@@ -15,7 +15,7 @@ namespace AvenueRunner.Reporting;
 
 /// <summary>
 /// Saves one picture of each moment of a session that a person wants to see: the title, the shop, a run under
-/// way with an obstacle ahead in the runner's lane, a run with a power-up running, the save-me offer and the result. Each is taken once the moment has
+/// way with an obstacle ahead, a run with a power-up running, the save-me offer and the result. Each is taken once the moment has
 /// lasted a little (so fades and slides have settled), beside a small JSON note saying what was on screen and
 /// where the runner stood in the picture.
 /// </summary>
@@ -71,7 +71,8 @@ public sealed class MomentShots
         Consider(5, result, watch);
     }
 
-    /// <summary>An obstacle in play stands in the runner's lane, near enough to be seen and far enough to be met later.</summary>
+    /// <summary>An obstacle in play stands ahead in the runner's lane or the next one, near enough to be seen and far
+    /// enough to be met later.</summary>
     private static bool ObstacleAhead(Controller runner)
     {
         var track = Game.Track.PatternSystem.instance;
@@ -89,7 +90,8 @@ public sealed class MomentShots
                     or Game.Items.Item.TypeItem.Moving_Obstacle)) continue;
                 var p = item.Transform.position;
                 float ahead = p.Z - at.Z;
-                if (ahead > 10f && ahead < 30f && MathF.Abs(p.X - at.X) < 0.6f) return true;
+                float aside = MathF.Abs(p.X - at.X);
+                if (ahead > 12f && ahead < 28f && aside < 2.5f) return true;
             }
         }
         return false;

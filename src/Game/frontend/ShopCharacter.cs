@@ -111,6 +111,8 @@ public class ShopCharacter : Component
     private readonly GuiStyle _nameStyle = new() { alignment = TextAnchor.MiddleCenter };
     private readonly GuiStyle _noteStyle = new() { alignment = TextAnchor.MiddleCenter };
     private readonly GuiStyle _disabledStyle = new();
+    // WaitInput is running: nothing moves the row until the pointer goes down, so a browse by key starts the move.
+    private bool _waitingForPointer;
     private string _note = "";
     private int _noteIndex = -1;
     private double _noteUntil = double.NegativeInfinity;
@@ -139,8 +141,6 @@ public class ShopCharacter : Component
 
     /// <summary>A purchase's burst is under way.</summary>
     public bool Celebrating => Engine.Clock.time - _burstAt < burstSeconds;
-    // WaitInput is running: nothing moves the row until the pointer goes down, so a browse by key starts the move.
-    private bool _waitingForPointer;
 
     protected override void OnEnable()
     {

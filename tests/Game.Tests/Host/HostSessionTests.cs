@@ -163,7 +163,8 @@ public sealed class HostSessionTests : IDisposable
 
         Assert.Equal(0, code);
         var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(verbose ? ["SaveCoin5", "warning: a warning for the player"] : ["warning: a warning for the player"], lines);
+        // With --verbose the session's first line, the version, comes too.
+        Assert.Equal(verbose ? [GameVersion.StartLine, "SaveCoin5", "warning: a warning for the player"] : ["warning: a warning for the player"], lines);
         string file = File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log"));
         Assert.Contains("SaveCoin5", file);
         Assert.Contains("warning: a warning for the player", file);
