@@ -51,6 +51,40 @@ public class AudioTests
         Assert.Equal("load GetCoin", device.Calls[^2]);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, false, 0.45f, 0.8f)]
+    [InlineData(0.5f, 0.25f, false, 0.225f, 0.2f)]
+    [InlineData(0f, 1f, false, 0f, 0.8f)]
+    [InlineData(1f, 1f, true, 0f, 0f)]
+    [InlineData(2f, -1f, false, 0.45f, 0f)]   // out of range: held to 0..1
+    public void The_players_volumes_and_mute_scale_what_reaches_the_device(float music, float effects, bool muted, float heardMusic, float heardEffect)
+    {
+        using var e = new Engine();
+        var device = new LoggingDevice();
+        e.Audio.Device = device;
+        var bgm = e.CreateObject("bgm").AddComponent<MusicSource>();
+        (bgm.clip, bgm.volume) = (Beep("Street loop", 1f), 0.45f);
+        e.RunFrame();
+        bgm.Play();
+        e.RunFrame();
+        device.Calls.Clear();
+
+        (e.Audio.musicVolume, e.Audio.effectsVolume, e.Audio.muted) = (music, effects, muted);
+        e.RunFrame();
+        e.Audio.PlayClipAtPoint(Beep("Jump"), Vector3.Zero, 0.8f);
+        string changed = heardMusic == 0.45f ? "" : $"volume 1 {heardMusic} ";
+        Assert.Equal(changed + $"load Jump play Jump {heardEffect}", string.Join(" ", device.Calls));
+
+        // Lifted again, the music comes back at its own volume, and a new start takes the player's volume at once.
+        device.Calls.Clear();
+        (e.Audio.musicVolume, e.Audio.muted) = (1f, false);
+        e.RunFrame();
+        Assert.Equal(heardMusic == 0.45f ? "" : "volume 1 0.45", string.Join(" ", device.Calls));
+        e.Audio.muted = true;
+        bgm.Play();
+        Assert.Contains("music Street loop 0 True", device.Calls);
+    }
+
     [Fact]
     public void A_music_source_plays_follows_its_volume_and_stops_when_disabled()
     {

@@ -20,5 +20,6 @@ public static class SceneRules
         RunnerRules.Check(at);
         ScreenRules.Check(at);
         RecordsRules.Check(at);
+        SettingsRules.Check(at);
     }
 }

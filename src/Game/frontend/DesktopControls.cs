@@ -20,7 +20,13 @@ public class DesktopControls : Component
     private Key[]? _defaultPauseKeys;
     private PadButton[]? _defaultPausePad;
 
-    protected override void OnStart() => _keys = Engine.FindComponent<RunnerKeys>();
+    private SettingsPanel? _settings;
+
+    protected override void OnStart()
+    {
+        _keys = Engine.FindComponent<RunnerKeys>();
+        _settings = Engine.FindComponent<SettingsPanel>();
+    }
 
     protected override void OnUpdate()
     {
@@ -36,6 +42,8 @@ public class DesktopControls : Component
         // The pointer is for the panels and the screens; over a run it only hides the street.
         Engine.Screen.showCursor = !(Engine.Clock.isPlaying && gameScreen && InPlay(play!, state!));
         if (!Engine.Clock.isPlaying || !gameScreen) return;
+        // The settings lie over the pause panel: their back key closes them, and the run stays paused meanwhile.
+        if (_settings != null && _settings.isOpen) return;
         var screen = play!;
         var run = state!;
 

@@ -56,7 +56,7 @@ public class PlayGuiManager : Component
 
     /// <summary>Revivals a run may use.</summary>
     public const int MaxRevivals = 4;
-    /// <summary>Seconds the save-me offer waits before the result is shown.</summary>
+    /// <summary>Seconds the save-me offer waits before the result is shown, unless the player set another time.</summary>
     public const float SaveMeSeconds = 3f;
     /// <summary>The key the save-me offer passes to the rewarded video, so its reward can find the offer.</summary>
     public const string SaveMeRewardKey = "SaveMe";
@@ -68,6 +68,9 @@ public class PlayGuiManager : Component
     private Action? _countdownEnd;
     private bool _waitingForVideo;
     private Action<bool>? _videoEnded;
+    // The offer is up with no countdown: it waits for the player's choice.
+    private bool _offerWaits;
+    private PlayerSettings? _settings;
     private readonly NumberText _bestNumber = new();
     private readonly NumberText _countNumber = new();
     // Seconds left of the resume count; above 0 while it runs.
@@ -242,7 +245,7 @@ public class PlayGuiManager : Component
     public void ClickOnSaveMeButtonUsingWatchVideo()
     {
         var ads = AdmobManger.inst;
-        if (tween == null || ads == null || !ads.IsLoaded()) return;
+        if ((tween == null && !_offerWaits) || ads == null || !ads.IsLoaded()) return;
         StopSaveMeCountdown();
         _waitingForVideo = true;
         _videoEnded ??= SaveMeVideoEnded;
@@ -281,14 +284,29 @@ public class PlayGuiManager : Component
                     saveMeUsingWatchVideo.Owner.SetActive(ads != null && ads.IsLoaded());
                 }
                 StopSaveMeCountdown();
+                float seconds = SaveMeTimeout();
+                if (float.IsPositiveInfinity(seconds))
+                {
+                    // The player chose to take their time: the bar stays full and only their choice ends the offer.
+                    savemeSlider.value = 1f;
+                    _offerWaits = true;
+                    return;
+                }
                 _setSlider ??= SetSlider;
                 _countdownEnd ??= CountdownEnded;
-                tween = Engine.Tweens.Value(1f, 0f, SaveMeSeconds, _setSlider).SetOwner(Owner).OnComplete(_countdownEnd);
+                tween = Engine.Tweens.Value(1f, 0f, seconds, _setSlider).SetOwner(Owner).OnComplete(_countdownEnd);
                 return;
             }
             coinOffer.SetActive(false);
         }
         ShowResult();
+    }
+
+    /// <summary>How long the offer waits, as the player set it (3 s when nothing says otherwise).</summary>
+    private float SaveMeTimeout()
+    {
+        if (!_settings.IsAlive()) _settings = Engine.FindComponent<PlayerSettings>();
+        return _settings != null ? _settings.SaveMeSeconds : SaveMeSeconds;
     }
 
     private void SetSlider(float value) => savemeSlider.value = value;
@@ -303,6 +321,7 @@ public class PlayGuiManager : Component
     private void StopSaveMeCountdown()
     {
         _waitingForVideo = false;
+        _offerWaits = false;
         if (tween == null) return;
         tween.RemoveCompletion();
         tween.Cancel();

@@ -14,6 +14,8 @@ public sealed class AudioSystem
     private readonly PlayRecord _played = new(PlayRecordLimit);
     private IAudioDevice _device;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     internal AudioSystem(Engine engine)
     {
@@ -62,12 +64,32 @@ public sealed class AudioSystem
         set { _masterVolume = Math.Clamp(value, 0f, 1f); _device.SetMasterVolume(_masterVolume); }
     }
 
+    /// <summary>The player's music volume, 0..1: the share of each music source's own volume that is heard.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume, 0..1: the share of each one-shot sound's volume that is heard.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>Silences music and effects alike, keeping both volumes for when it is lifted.</summary>
+    public bool muted { get; set; }
+
+    private float MusicGain => muted ? 0f : _musicVolume;
+    private float EffectsGain => muted ? 0f : _effectsVolume;
+
     /// <summary>Plays a clip once. There is one listener and no distance fall-off, so the position only labels the play.</summary>
     public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         EnsureLoaded(clip);
-        volume = Math.Clamp(volume, 0f, 1f);
+        volume = Math.Clamp(volume, 0f, 1f) * EffectsGain;
         _device.PlayOneShot(clip, volume);
         if (RecordPlays) _played.Add(new PlayedClip(clip.name, clip, _engine.Clock.frameCount, volume, position, music: false));
     }
@@ -77,7 +99,7 @@ public sealed class AudioSystem
         if (source.clip == null) return;
         if (source.Handle != 0) StopMusic(source);
         EnsureLoaded(source.clip);
-        float v = Math.Clamp(source.volume, 0f, 1f);
+        float v = Math.Clamp(source.volume, 0f, 1f) * MusicGain;
         source.Handle = _device.StartMusic(source.clip, v, source.loop);
         source.AppliedVolume = v;
         _playing.Add(source);
@@ -94,7 +116,8 @@ public sealed class AudioSystem
 
     internal bool IsPlaying(MusicSource source) => source.Handle != 0 && _device.IsMusicPlaying(source.Handle);
 
-    /// <summary>The draw phase: feeds the streams, follows volume changes, forgets streams that ended.</summary>
+    /// <summary>The draw phase: feeds the streams, follows volume changes (the sources' own and the player's),
+    /// forgets streams that ended.</summary>
     public void Step()
     {
         _device.UpdateMusic();
@@ -107,7 +130,7 @@ public sealed class AudioSystem
                 _playing.RemoveAt(i);
                 continue;
             }
-            float v = Math.Clamp(m.volume, 0f, 1f);
+            float v = Math.Clamp(m.volume, 0f, 1f) * MusicGain;
             if (v != m.AppliedVolume)
             {
                 _device.SetMusicVolume(m.Handle, v);

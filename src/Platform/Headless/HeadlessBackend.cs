@@ -36,6 +36,12 @@ public sealed class HeadlessBackend : IBackend
     public float BeginFrame(Engine engine)
     {
         long frame = engine.Clock.frameCount + 1;
+        // No window to switch: the screen simply says what was asked.
+        if (engine.Screen.fullScreenRequest is bool full)
+        {
+            engine.Screen.fullScreen = full;
+            engine.Screen.fullScreenRequest = null;
+        }
         Timeline.Apply(frame, engine.Input);
         BeforeFrame?.Invoke(engine);
         return FrameSeconds;

@@ -157,10 +157,14 @@ public sealed class RecordsPanelTests
             }
             else
             {
-                // The focus goes up from PLAY, the first button, to RECORDS in the corner.
-                if (!p.Focus.hasFocus) p.Press(NavigationCommand.Next);
-                p.AssertFocusOn(p.PlayButton, "the play button");
-                p.Press(NavigationCommand.Up);
+                if (round == 0)
+                {
+                    // The focus goes up from PLAY, the first button, to RECORDS in the corner.
+                    if (!p.Focus.hasFocus) p.Press(NavigationCommand.Next);
+                    p.AssertFocusOn(p.PlayButton, "the play button");
+                    p.Press(NavigationCommand.Up);
+                }
+                // Closed, the panel gives the focus back to the button that opened it.
                 p.AssertFocusOn(p.Button, "the records button");
                 p.Press(NavigationCommand.Submit);
                 Assert.True(p.Panel.IsOpen);
