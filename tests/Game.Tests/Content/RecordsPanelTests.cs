@@ -6,6 +6,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using static AvenueRunner.Game.Tests.Fixtures.SceneSearch;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -110,22 +111,6 @@ public sealed class RecordsPanelTests
         }
 
         public void Dispose() => Game.Dispose();
-    }
-
-    private static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.Name == name) return root;
-        for (int i = 0; i < root.Transform.ChildCount; i++)
-            if (TryFind(root.Transform.GetChild(i).Owner, name) is { } found) return found;
-        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
-    }
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        if (o.Name == name) return o;
-        for (int i = 0; i < o.Transform.ChildCount; i++)
-            if (TryFind(o.Transform.GetChild(i).Owner, name) is { } f) return f;
-        return null;
     }
 
     private static List<RecordRow> Lines(RecordsPanel panel)

@@ -8,6 +8,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using static AvenueRunner.Game.Tests.Fixtures.SceneSearch;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -89,22 +90,6 @@ public sealed class SettingsPanelTests
         }
 
         public void Dispose() => Game.Dispose();
-    }
-
-    private static SceneObject Find(SceneObject root, string name)
-    {
-        for (int i = 0; i < root.Transform.ChildCount; i++)
-        {
-            var c = root.Transform.GetChild(i).Owner;
-            if (c.Name == name) return c;
-            if (TryFind(c, name) is { } deeper) return deeper;
-        }
-        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
-    }
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        try { return Find(o, name); } catch (Xunit.Sdk.XunitException) { return null; }
     }
 
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;

@@ -8,6 +8,7 @@ using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using static AvenueRunner.Game.Tests.Fixtures.SceneSearch;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -73,26 +74,6 @@ public sealed class UiContentTests
         }
 
         public void Dispose() => Game.Dispose();
-    }
-
-    private static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.Name == name) return root;
-        var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var found = TryFind(t.GetChild(i).Owner, name);
-            if (found != null) return found;
-        }
-        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
-    }
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        if (o.Name == name) return o;
-        for (int i = 0; i < o.Transform.ChildCount; i++)
-            if (TryFind(o.Transform.GetChild(i).Owner, name) is { } f) return f;
-        return null;
     }
 
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
