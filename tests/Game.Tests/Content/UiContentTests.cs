@@ -198,6 +198,24 @@ public sealed class UiContentTests
         Assert.True(p.Game.Engine.Log.Contains("Quit from the title."));
     }
 
+    /// <summary>The title reads the stored best score and coin balance, and shows a change made while it is up.</summary>
+    [Fact]
+    public void The_title_shows_the_best_score_and_the_coins_as_stored()
+    {
+        using var p = new Player(coins: 700);
+        p.Game.Engine.Preferences.SetInt("Score", 4321);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Frames(2);
+        var texts = DrawnTexts(p);
+        Assert.Contains("4321", texts);
+        Assert.Contains("700", texts);
+
+        p.Game.Engine.Preferences.SetInt("Coin", 950);
+        p.Frames(1);
+        Assert.Contains("950", DrawnTexts(p));
+        Assert.DoesNotContain("700", DrawnTexts(p));
+    }
+
     /// <summary>
     /// The interstitial shown on the way into a run covers the switch; when it closes the street is there at once.
     /// The game clock stands still under the card, so the fade into the game, left running, only started then and
@@ -305,7 +323,8 @@ public sealed class UiContentTests
         Check("the splash");
         p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
         Check("the title");
-        // F3 shows the frame rate on every screen.
+        // The frame rate stays out of a player's way until F3 asks for it; then it shows on every screen.
+        Assert.DoesNotContain(p.Game.Engine.FindComponents<Common.HUDFPS>(), f => f.text.Enabled);
         p.Game.Backend.Timeline.KeyDown(p.NextFrame, Platform.Input.Key.F3).KeyUp(p.NextFrame + 1, Platform.Input.Key.F3);
         p.Frames(40);
         Assert.Contains(p.Game.Engine.FindComponents<Common.HUDFPS>(), f => f.text.Enabled && f.text.text.EndsWith(" fps"));
