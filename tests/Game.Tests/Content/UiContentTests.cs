@@ -381,4 +381,31 @@ public sealed class UiContentTests
         Assert.Equal(12, seen.Count);
         Assert.True(problems.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", problems));
     }
+
+    public enum Down { Falling, SaveMe, Result }
+
+    [Theory]
+    [InlineData(Down.Falling)]
+    [InlineData(Down.SaveMe)]
+    [InlineData(Down.Result)]
+    public void Once_the_runner_is_down_the_pause_button_is_gone_and_its_corner_opens_nothing(Down when)
+    {
+        using var p = new Player(coins: 5000);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+        var game = p.Root(SceneEnum.Game);
+        var hud = GUIManager.instance!.menuButtonSet.First(b => b.buttonType == GUIManager.ButtonType.pause);
+        Assert.True(hud.guiTexture!.Enabled);
+
+        p.Run.life = 0f;
+        if (when == Down.SaveMe) p.Play.ShowSaveMe();
+        if (when == Down.Result) p.Play.ShowResult();
+        p.Frames(2);
+        Assert.False(hud.guiTexture.Enabled, "the pause picture still shows");
+        p.TapRetained(game, "Pause Hit");
+        Assert.False(Shown(p.Play.pauseGroup), "a click on the empty corner opened the pause panel");
+        if (when == Down.SaveMe) Assert.True(Shown(p.Play.savemeGroup));
+        if (when == Down.Result) Assert.True(Shown(p.Play.resultGroup));
+    }
 }
