@@ -408,4 +408,48 @@ public sealed class UiContentTests
         if (when == Down.SaveMe) Assert.True(Shown(p.Play.savemeGroup));
         if (when == Down.Result) Assert.True(Shown(p.Play.resultGroup));
     }
+
+    /// <summary>How far outside a button the renderer draws the focus ring, dark edge included: a ring of a twentieth
+    /// of the button's height (3 to 8 pixels), two pixels out, under an edge four pixels thicker.</summary>
+    private static float RingReach(Rect button)
+    {
+        float t = Math.Clamp(button.height * 0.06f, 3f, 8f);
+        return t + 2f + t + 4f;
+    }
+
+    private static Rect TextBox(Rect around, float fontPixels) =>
+        new(around.x, around.y + around.height * 0.5f - fontPixels * 0.5f, around.width, fontPixels);
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_shops_focus_ring_on_its_middle_button_clears_the_name_the_hint_and_the_note(int width, int height)
+    {
+        using var p = new Player(width, height);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Shop);
+        p.Frames(3);
+        var shop = p.Shop;
+        var screen = p.Game.Engine.Screen;
+        var f = GUI_Calculate.Factor(screen);
+        Rect Px(ShopCharacter.Label l) =>
+            new(l.rect.x * f.X - l.rect.width * f.Y * 0.5f, l.rect.y * f.Y - l.rect.height * f.Y * 0.5f, l.rect.width * f.Y, l.rect.height * f.Y);
+        foreach (var b in new[] { shop.btnBuy, shop.btnSelect, shop.btnOnSelect })
+        {
+            var button = GUI_Calculate.RectWithScrren_WidthAndHeight_Sizeheight(screen, new Vector2(b.rect.x, b.rect.y), new Vector2(b.rect.width, b.rect.height));
+            float reach = RingReach(button);
+            var ring = new Rect(button.x - reach, button.y - reach, button.width + 2f * reach, button.height + 2f * reach);
+            var hint = shop.hintText!.Owner.GetComponent<UiRect>()!.ScreenRect;
+            // The hint's box is sized for its line; its letters are as tall as its font at the canvas's scale.
+            var hintText = TextBox(hint, shop.hintText.fontSize * hint.height / 28f);
+            var note = TextBox(Px(shop.guiLabelNote), shop.guiLabelNote.fontSize * f.Y);
+            var name = TextBox(Px(shop.guiLabelName), shop.guiLabelName.fontSize * f.Y);
+            Assert.False(Overlap(ring, hintText), $"the ring {ring} cuts the hint {hintText}");
+            Assert.False(Overlap(ring, note), $"the ring {ring} cuts the note {note}");
+            Assert.False(Overlap(ring, name), $"the ring {ring} cuts the name {name}");
+        }
+    }
 }
