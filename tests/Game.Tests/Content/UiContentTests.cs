@@ -452,4 +452,49 @@ public sealed class UiContentTests
             Assert.False(Overlap(ring, name), $"the ring {ring} cuts the name {name}");
         }
     }
+
+    public enum Panel { Settings, Records, Pause, SaveMe, Result }
+
+    [Theory]
+    [InlineData(Panel.Settings, 1100, 450)]
+    [InlineData(Panel.Records, 1100, 450)]
+    [InlineData(Panel.Pause, 1100, 450)]
+    [InlineData(Panel.SaveMe, 1100, 450)]
+    [InlineData(Panel.Result, 1100, 450)]
+    [InlineData(Panel.Settings, 640, 480)]
+    [InlineData(Panel.Records, 640, 480)]
+    [InlineData(Panel.Result, 640, 480)]
+    [InlineData(Panel.Settings, 1280, 720)]
+    public void Every_panel_fits_whole_above_the_banner_in_a_small_window(Panel panel, int width, int height)
+    {
+        using var p = new Player(width, height, coins: 5000);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        var title = p.Root(SceneEnum.Title);
+        SceneObject shown;
+        switch (panel)
+        {
+            case Panel.Settings:
+                p.Game.Engine.FindComponent<SettingsPanel>()!.Open();
+                shown = Find(p.Game.Engine.FindComponent<SettingsPanel>()!.Owner, "Panel");
+                break;
+            case Panel.Records:
+                p.TapRetained(title, "Records Button");
+                shown = Find(title, "Records Panel");
+                break;
+            default:
+                p.Screens.Load(SceneEnum.Game);
+                p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+                if (panel == Panel.Pause) p.Play.ClickOnPauseButton();
+                if (panel == Panel.SaveMe) p.Play.ShowSaveMe();
+                if (panel == Panel.Result) p.Play.ShowResult();
+                shown = Find(p.Root(SceneEnum.Game), panel switch { Panel.Pause => "Pause Panel", Panel.SaveMe => "Save Me Panel", _ => "Result Panel" });
+                break;
+        }
+        p.Frames(2);
+        var r = shown.GetComponent<UiRect>()!.ScreenRect;
+        var banner = p.Game.Engine.Ads.Overlay.BannerStrip;
+        float floor = banner.height > 0f ? banner.y : height;
+        Assert.True(r.x >= 0f && r.y >= 0f && r.x + r.width <= width && r.y + r.height <= floor + 0.5f,
+            $"the {panel} panel at {r} does not fit the {width} x {height} window above the banner at y {floor}");
+    }
 }
