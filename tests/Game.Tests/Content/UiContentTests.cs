@@ -497,4 +497,21 @@ public sealed class UiContentTests
         Assert.True(r.x >= 0f && r.y >= 0f && r.x + r.width <= width && r.y + r.height <= floor + 0.5f,
             $"the {panel} panel at {r} does not fit the {width} x {height} window above the banner at y {floor}");
     }
+
+    [Fact]
+    public void The_save_me_offer_shows_the_players_coins_beside_its_price()
+    {
+        using var p = new Player(coins: 4768);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+        p.Run.life = 0f;
+        p.Play.ShowSaveMe();
+        p.Frames(1);
+        Assert.True(Shown(p.Play.savemeGroup));
+        var panel = Find(p.Root(SceneEnum.Game), "Save Me Panel");
+        var texts = panel.GetComponentsInChildren<UiText>().Where(t => t.Owner.activeInHierarchy).Select(t => t.text).ToList();
+        Assert.Contains("You have 4768 coins", texts);
+        Assert.Contains("400 Coin", texts);   // the first price, as it always read
+    }
 }
