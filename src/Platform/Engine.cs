@@ -94,6 +94,10 @@ public sealed class Engine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>Grows whenever any transform gets another parent: what depends on the shape of the tree (the
+    /// static group a renderer is drawn with) need not be looked up again while it stands still.</summary>
+    internal int TreeVersion { get; set; }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>
@@ -187,7 +191,7 @@ public sealed class Engine : IDisposable
 
         // 8. draw
         Audio.Step();
-        Rendering.Prepare();
+        if (Rendering.PrepareInFrame) Rendering.Prepare();
         Backend.Present(this);
 
         FinishFrame();
