@@ -1,6 +1,7 @@
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Tweens;
 
 namespace AvenueRunner.Game.Frontend;
 
@@ -29,6 +30,8 @@ public class ScenesManager : Component
     private Action? _fadeOut;
     private Func<Color>? _getFadeColor;
     private Action<Color>? _setFadeColor;
+    // The fade's two tweens, started again by every entry into the game rather than made anew.
+    private Tween? _fadeDelay, _fadeTween;
 
     protected override void OnStart()
     {
@@ -61,14 +64,14 @@ public class ScenesManager : Component
     {
         loading.color = FadeStart;
         _fadeOut ??= FadeOut;
-        Engine.Tweens.DelayedCall(0.1f, _fadeOut).SetOwner(Owner);
+        _fadeDelay = Engine.Tweens.DelayedCall(0.1f, _fadeOut, _fadeDelay).SetOwner(Owner);
     }
 
     private void FadeOut()
     {
         _getFadeColor ??= () => loading.color;
         _setFadeColor ??= c => loading.color = c;
-        Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f).SetOwner(Owner);
+        _fadeTween = Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f, _fadeTween).SetOwner(Owner);
     }
 
     /// <summary>Deletes every stored preference. Nothing in the game calls it; bind it to a control.</summary>
