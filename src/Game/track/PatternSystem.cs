@@ -101,6 +101,9 @@ public partial class PatternSystem : Component
     /// <summary>The collection bursts of the pooled items, filled while their pools are built.</summary>
     public BurstPool Bursts => _bursts ??= new BurstPool(Engine, posStart);
 
+    /// <summary>Routines the rest of the game may run beside the items' (the runner's, its timers', the screens').</summary>
+    public const int RoutinesBesideItems = 64;
+
     // Play-time routines are reused, not allocated per recycle. The strip has a spare: its last frame of
     // waiting overlaps the next strip when a recycle that fell behind finishes in a single frame.
     private readonly SetPosStarterRoutine _setPosStarter;
@@ -351,6 +354,9 @@ public partial class PatternSystem : Component
             if (effect != null) Bursts.Fill(effect, Math.Min(amountItemSpawn![t], BurstPool.MostCopiesPerEffect));
             if (LoadingFrameSpent()) yield return null;
         }
+        // Every pooled item may run a routine at once (a magnet draws in every coin it reaches), beside the rest of
+        // the game's: their slots are made now rather than by the busiest pull of a run.
+        Engine.Routines.Reserve(item_Obj.Count + RoutinesBesideItems);
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(70f);
 

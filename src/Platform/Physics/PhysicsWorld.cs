@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private int _nextRegistration;
+    private int _reserved;
     private int _stamp;
     private bool _delivering;
     // What the last vertical pass came to stand on.
@@ -70,6 +71,23 @@ public sealed class PhysicsWorld
             c.RefreshWorld();
             _grid.Insert(c, c.World);
         }
+        Reserve(_statics.Count + _moving.Count);
+    }
+
+    /// <summary>
+    /// Makes room, in the lists and sets a contact phase fills, for as many entries as there are colliders, so that
+    /// none of them grows in play (a magnet pull busier than any before would otherwise make it grow): colliders
+    /// are registered as the scene and its pools are made, and play only moves them. Grows by doubling.
+    /// </summary>
+    private void Reserve(int colliders)
+    {
+        if (colliders <= _reserved) return;
+        _reserved = Math.Max(colliders, _reserved * 2);
+        _candidates.EnsureCapacity(_reserved);
+        _solids.EnsureCapacity(_reserved);
+        _started.EnsureCapacity(_reserved);
+        _previous.EnsureCapacity(_reserved);
+        _current.EnsureCapacity(_reserved);
     }
 
     /// <summary>Takes a collider out; its contacts end silently (its registration id is never seen again).</summary>
