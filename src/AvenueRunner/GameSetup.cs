@@ -31,6 +31,9 @@ public static class GameSetup
         engine.Ads.Disabled = options.NoAds;
         Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))), SessionLoadingBudgetSeconds);
         engine.LoadSceneNow(MainScene);
+        var memory = engine.CreateObject("Memory");
+        memory.AddComponent<HeapUpkeep>();
+        engine.KeepAcrossLoads(memory);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
 

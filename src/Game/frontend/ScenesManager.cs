@@ -74,6 +74,17 @@ public class ScenesManager : Component
         _fadeTween = Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f, _fadeTween).SetOwner(Owner);
     }
 
+    /// <summary>Clears the fade at once. A full-screen advertisement shown on the way into the game already hides
+    /// the switch, and the game clock stands still under it: the fade would only start when the card closes and
+    /// show black frames after it.</summary>
+    public void EndFade()
+    {
+        _fadeDelay?.Cancel();
+        _fadeTween?.Cancel();
+        _fadeDelay = _fadeTween = null;
+        loading.color = FadeEnd;
+    }
+
     /// <summary>Deletes every stored preference. Nothing in the game calls it; bind it to a control.</summary>
     public void ClearData() => Engine.Preferences.DeleteAll();
 }

@@ -90,6 +90,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         list.Add(0x2026); // …
         list.Add(0x20AC); // €
         list.Add(0x2022); // •
+        for (int c = 0x2190; c <= 0x2193; c++) list.Add(c); // ← ↑ → ↓, for the keys
         return list.ToArray();
     }
 
