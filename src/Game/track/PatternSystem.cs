@@ -399,6 +399,8 @@ public partial class PatternSystem : Component
         }
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(100f);
+        // Every pool is made: the contact phase's sets get room for all the colliders now, not in the busiest pull.
+        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount);
 
         if (spawnObj_Pref == null)
         {

@@ -78,23 +78,23 @@ public sealed class PhysicsWorld
             c.RefreshWorld();
             _grid.Insert(c, c.World);
         }
-        Reserve(_statics.Count + _moving.Count);
     }
 
     /// <summary>
-    /// Makes room, in the lists and sets a contact phase fills, for as many entries as there are colliders, so that
-    /// none of them grows in play (a magnet pull busier than any before would otherwise make it grow): colliders
-    /// are registered as the scene and its pools are made, and play only moves them. Grows by doubling.
+    /// Makes room, in the lists and sets a contact phase fills, for <paramref name="colliders"/> entries, so that none
+    /// of them grows in play (a magnet pull busier than any before would otherwise make it grow). A game calls it
+    /// once its pools are made, with the colliders registered then. The sets are cleared every phase, at a cost that
+    /// follows their room: it is made once, for what was asked, and never grows of itself.
     /// </summary>
-    private void Reserve(int colliders)
+    public void Reserve(int colliders)
     {
         if (colliders <= _reserved) return;
-        _reserved = Math.Max(colliders, _reserved * 2);
-        _candidates.EnsureCapacity(_reserved);
-        _solids.EnsureCapacity(_reserved);
-        _started.EnsureCapacity(_reserved);
-        _previous.EnsureCapacity(_reserved);
-        _current.EnsureCapacity(_reserved);
+        _reserved = colliders;
+        _candidates.EnsureCapacity(colliders);
+        _solids.EnsureCapacity(colliders);
+        _started.EnsureCapacity(colliders);
+        _previous.EnsureCapacity(colliders);
+        _current.EnsureCapacity(colliders);
     }
 
     /// <summary>Takes a collider out; its contacts end silently (its registration id is never seen again).</summary>
