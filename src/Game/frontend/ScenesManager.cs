@@ -79,9 +79,9 @@ public class ScenesManager : Component
     /// show black frames after it.</summary>
     public void EndFade()
     {
+        // Kept, though cancelled: the next entry starts them again once the tweens have dropped them.
         _fadeDelay?.Cancel();
         _fadeTween?.Cancel();
-        _fadeDelay = _fadeTween = null;
         loading.color = FadeEnd;
     }
 

@@ -16,7 +16,7 @@ public sealed class BurstPool
 {
     /// <summary>Copies made per effect at load, at most: a burst lasts under a second, but a magnet that draws in
     /// a whole row of coins has a dozen out at once. A pool that runs dry clones another copy and keeps it.</summary>
-    public const int MostCopiesPerEffect = 16;
+    public const int MostCopiesPerEffect = 32;
 
     private readonly Engine _engine;
     private readonly Vector3 _park;

@@ -57,7 +57,7 @@ public partial class Controller : Component
     private const float SwipeMin = 20f;
 
     [RuntimeState] private WaitSeconds? _dieDelay;
-    [RuntimeState] private UpdateRoutine? _updateBody;
+    [RuntimeState] private UpdateRoutine? _updateBody, _updateSpare;
     [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
     [RuntimeState] private RunnerKeys? _keys;
     [RuntimeState] private RunnerKeys.Binding[]? _defaultKeys;
@@ -109,8 +109,14 @@ public partial class Controller : Component
 
     /// <summary>The runner's update routine: reads the commands and moves the runner each frame while it has life;
     /// once it has none, slides it back, plays its death and, two seconds later, tells the play screen. The body is
-    /// made once per character and started again by every reset.</summary>
-    public IEnumerator UpdateAction() => (_updateBody ??= new UpdateRoutine(this)).Begin(Engine);
+    /// made once per character (with a spare) and started again by every reset.</summary>
+    public IEnumerator UpdateAction()
+    {
+        _updateBody ??= new UpdateRoutine(this);
+        // A reset from inside the routine (a revival asked for by its last step) finds it still running: the spare takes over.
+        if (Engine.Routines.IsRunning(_updateBody)) (_updateBody, _updateSpare) = (_updateSpare ?? new UpdateRoutine(this), _updateBody);
+        return _updateBody.Begin(Engine);
+    }
 
     /// <summary>One frame of <see cref="UpdateAction"/> while the runner has life.</summary>
     private void UpdateStep()

@@ -179,6 +179,8 @@ public sealed class RenderWorld
         int at = r.RegistrySlot - 1;
         if (at == _entries.Length) Array.Resize(ref _entries, Math.Max(64, _entries.Length * 2));
         _entries[at] = CullEntry.Fresh(r.Transform);
+        // Room to see every renderer at once, made as they come (mostly while loading) rather than by the widest view in play.
+        _visible.EnsureCapacity(_renderers.Count);
     }
 
     internal void Unregister(MeshRenderer r)
@@ -228,6 +230,7 @@ public sealed class RenderWorld
         if (g.Registered) return;
         g.Registered = true;
         _groups.Add(g);
+        _visibleGroups.EnsureCapacity(_groups.Count);
         _groupEpoch++;
     }
 
