@@ -316,6 +316,18 @@ public class RenderTests
         Assert.Equal(new[] { r }, floorGroup.Members);
         Assert.Equal(new[] { floorGroup }, e.Rendering.VisibleGroups);
 
+        // While nothing under the floor moves its members are not looked at; another mesh on one is seen once the
+        // group is invalidated, as a changed static group must be.
+        e.RunFrame();
+        r.mesh = Meshes.Box(new Vector3(1, 1, 300));
+        floorGroup.Invalidate();
+        e.RunFrame();
+        Assert.Equal(300f, floorGroup.worldBounds.size.Z, 3);
+        r.mesh = Meshes.Box(new Vector3(1));
+        floorGroup.Invalidate();
+        e.RunFrame();
+        e.RunFrame();
+
         // Taken off the floor onto a plain object it is drawn alone again, though it stays where it was.
         var plain = e.CreateObject("plain");
         holder.Transform.SetParent(plain.Transform, keepWorld: true);

@@ -399,8 +399,9 @@ public partial class PatternSystem : Component
         }
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(100f);
-        // Every pool is made: the contact phase's sets get room for all the colliders now, not in the busiest pull.
-        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount);
+        // Every pool is made: the contact phase's sets get room now, not in the busiest pull, for the colliders there
+        // are and for every pooled item and building laid at once (parked ones are not registered).
+        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount + item_Obj.Count + building_Obj.Count);
 
         if (spawnObj_Pref == null)
         {

@@ -19,6 +19,8 @@ public sealed class RenderWorld
     private CullEntry[] _entries = new CullEntry[64];
     // Grows whenever a static group comes or goes: every renderer's group is then looked up again.
     private int _groupEpoch;
+    // The group epoch at the last prepare.
+    private int _preparedEpoch = -1;
 
     internal RenderWorld(Engine engine) { _engine = engine; }
 
@@ -58,8 +60,10 @@ public sealed class RenderWorld
     /// <para>Each renderer's world box and group are remembered between frames: the box is made again only when its
     /// transform's <see cref="Transform.Version"/> or its own box (its mesh, or that mesh's bounds) changed, the group only when that happened in a
     /// frame that gave some transform another parent, or when a static group came or went;
-    /// a group's gathered box is made again only when one of its members changed, came or went. So a frame pays
-    /// for what moved, one box test per renderer drawn alone and one per group.</para>
+    /// a group's gathered box is made again only when one of its members changed, came or went. The members of a
+    /// group are not looked at while nothing under its root moved (<see cref="Transform.SubtreeVersion"/>) and it
+    /// was not invalidated: what hangs under a static group changes only with an <see cref="StaticGroup.Invalidate"/>.
+    /// So a frame pays for what moved, one box test per renderer drawn alone and one per group.</para>
     /// </summary>
     public void Prepare()
     {
@@ -74,10 +78,28 @@ public sealed class RenderWorld
         var entries = _entries;
         int epoch = _groupEpoch;
         int tree = _engine.TreeVersion;
+        // A group whose subtree stood still and that was not invalidated keeps its members' boxes: they are not
+        // looked at. When groups came or went, every renderer looks its group up again.
+        bool regrouping = epoch != _preparedEpoch;
+        _preparedEpoch = epoch;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            int subtree = group.Transform.SubtreeVersion;
+            group.Unchanged = !regrouping && group.Seen && subtree == group.SeenSubtreeVersion && group.Version == group.SeenVersion;
+            group.Seen = true;
+            group.SeenSubtreeVersion = subtree;
+            group.SeenVersion = group.Version;
+        }
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var r = _renderers[i];
             ref var e = ref entries[i];
+            if (e.Group is { Unchanged: true })
+            {
+                LastTested++;
+                continue;
+            }
+            var r = _renderers[i];
             var mesh = r.mesh;
             if (mesh == null)
             {

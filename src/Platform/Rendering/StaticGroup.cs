@@ -14,6 +14,11 @@ public sealed class StaticGroup : Component
     [RuntimeState] internal Bounds GatheredBounds;
     // Set when a member moved, came or went since the gathered box was made.
     internal bool BoundsStale;
+    // What culling saw of the root's subtree and of Version at the last prepare; Unchanged when both stood still
+    // since, so that its members need no look this frame.
+    [RuntimeState] internal bool Seen;
+    internal int SeenSubtreeVersion, SeenVersion;
+    internal bool Unchanged;
 
     /// <summary>Grows on every <see cref="Invalidate"/>; a backend rebuilds its merged mesh when it changes.</summary>
     public int Version { get; private set; }

@@ -21,6 +21,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private int _version;
+    private int _subtreeVersion;
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
@@ -33,22 +34,26 @@ public sealed class Transform
     /// <summary>Grows on every change of this transform's world placement (its own or an ancestor's).</summary>
     public int Version { get { Refresh(); return _version; } }
 
+    /// <summary>Grows whenever <see cref="Version"/> grows here or on any descendant, and whenever a child comes or
+    /// goes: while it stands still, nothing at or under this transform moved.</summary>
+    internal int SubtreeVersion => _subtreeVersion;
+
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 localEulerAngles
@@ -119,6 +124,7 @@ public sealed class Transform
         Vector3 worldScale = lossyScale;
 
         _parent?._children.Remove(this);
+        for (var p = _parent; p != null; p = p._parent) p._subtreeVersion++;
         _parent = parent;
         parent?._children.Add(this);
         Owner.Engine.TreeVersion++;
@@ -140,7 +146,7 @@ public sealed class Transform
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        Changed();
     }
 
     /// <summary>Detaches from the parent, keeping the world placement.</summary>
@@ -170,8 +176,16 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // A change of this transform: its subtree's world placements are stale, and every ancestor's subtree changed.
+    private void Changed()
+    {
+        MarkDirty();
+        for (var p = _parent; p != null; p = p._parent) p._subtreeVersion++;
+    }
+
     private void MarkDirty()
     {
+        _subtreeVersion++;
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;
