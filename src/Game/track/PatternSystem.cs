@@ -4,6 +4,7 @@ using System.Numerics;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Platform.Scene;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Physics;
 
 namespace AvenueRunner.Game.Track;
 
@@ -399,9 +400,13 @@ public partial class PatternSystem : Component
         }
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(100f);
-        // Every pool is made: the contact phase's sets get room now, not in the busiest pull, for the colliders there
-        // are and for every pooled item and building laid at once (parked ones are not registered).
-        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount + item_Obj.Count + building_Obj.Count);
+        // Every pool is made: the contact phase's lists and sets get room now, not in the busiest pull or the longest
+        // sweep, for the colliders registered and for every collider of the pooled items and buildings (a parked one
+        // is not registered) laid at once.
+        var pooled = new List<Collider>();
+        foreach (var o in item_Obj) o.CollectInChildren(pooled);
+        foreach (var o in building_Obj) o.CollectInChildren(pooled);
+        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount + pooled.Count);
 
         if (spawnObj_Pref == null)
         {
