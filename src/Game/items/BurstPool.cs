@@ -33,6 +33,9 @@ public sealed class BurstPool
         _return = Return;
     }
 
+    /// <summary>Copies made so far, of every effect: at most this many are out at once until a pool runs dry.</summary>
+    public int CopiesMade => _templateOf.Count;
+
     /// <summary>Parked copies of <paramref name="template"/> ready to be shown.</summary>
     public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var free) ? free.Count : 0;
 

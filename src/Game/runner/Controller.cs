@@ -65,6 +65,13 @@ public partial class Controller : Component
 
     protected override void OnStart() => instace = this;
 
+    // The collection bursts hang on the character: room for all of them as it is made, not at the busiest pickup.
+    protected override void OnCreate()
+    {
+        if (PatternSystem.instance is { loadingComplete: true } track)
+            Transform.ReserveChildren(Transform.ChildCount + track.Bursts.CopiesMade);
+    }
+
     protected override void OnEnable()
     {
         instace = this;

@@ -31,6 +31,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that attaching up to that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Grows on every change of this transform's world placement (its own or an ancestor's).</summary>
     public int Version { get { Refresh(); return _version; } }
 
