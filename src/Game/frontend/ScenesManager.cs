@@ -36,6 +36,10 @@ public class ScenesManager : Component
     protected override void OnStart()
     {
         instance = this;
+        // The fade's delegates are made here, not in the first frames of the first run.
+        _fadeOut ??= FadeOut;
+        _getFadeColor ??= () => loading.color;
+        _setFadeColor ??= c => loading.color = c;
         Load(start);
     }
 

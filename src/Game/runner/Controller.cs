@@ -65,9 +65,12 @@ public partial class Controller : Component
 
     protected override void OnStart() => instace = this;
 
-    // The collection bursts hang on the character: room for all of them as it is made, not at the busiest pickup.
+    // Made as the character is made, not in its first run: its update routine's bodies and room for the collection
+    // bursts that hang on it at the busiest pickup.
     protected override void OnCreate()
     {
+        _updateBody ??= new UpdateRoutine(this);
+        _updateSpare ??= new UpdateRoutine(this);
         if (PatternSystem.instance is { loadingComplete: true } track)
             Transform.ReserveChildren(Transform.ChildCount + track.Bursts.CopiesMade);
     }
