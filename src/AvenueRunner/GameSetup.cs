@@ -2,6 +2,7 @@ using AvenueRunner.Content;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Diagnostics;
 
 namespace AvenueRunner;
 
@@ -29,8 +30,11 @@ public static class GameSetup
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))), SessionLoadingBudgetSeconds);
+        var snapshot = ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options)));
+        LaunchTimeline.Mark("content ready");
+        Register(engine, snapshot, SessionLoadingBudgetSeconds);
         engine.LoadSceneNow(MainScene);
+        LaunchTimeline.Mark("scene loaded");
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
 
@@ -41,8 +45,10 @@ public static class GameSetup
     /// </summary>
     public static void BeginContent(HostOptions options) => Task.Run(() =>
     {
+        LaunchTimeline.Mark("content begun");
         try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))); }
         catch (Exception) { /* Build meets it again and reports it */ }
+        LaunchTimeline.Mark("content made");
     });
 
     private static string ContentFolder(HostOptions options) => options.ContentDir ?? ContentFiles.Locate();

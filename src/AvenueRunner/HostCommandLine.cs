@@ -55,6 +55,11 @@ public static class HostCommandLine
 
     // Hidden: for measuring the window's draw cost, not for players.
     private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "Draw as fast as possible.", Hidden = true };
+    private static readonly Option<bool> LaunchTimelineOption = new("--launch-timeline")
+    {
+        Description = "Put time marks of the launch, up to the first title frame, into the report.",
+        Hidden = true,
+    };
     private static readonly Option<long?> MeasureFromOption = new("--measure-from")
     {
         Description = "Measure frames per second and bytes allocated per frame from frame N (written to the log at exit).",
@@ -115,7 +120,7 @@ public static class HostCommandLine
             HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, AutoplayReactionOption, MomentShotsOption,
-            UncappedOption, MeasureFromOption, AutoplayReloadsOption,
+            UncappedOption, MeasureFromOption, AutoplayReloadsOption, LaunchTimelineOption,
         };
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new VersionAction();
@@ -170,6 +175,7 @@ public static class HostCommandLine
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
             AutoplayReloads = result.GetValue(AutoplayReloadsOption),
+            LaunchTimeline = result.GetValue(LaunchTimelineOption),
         };
         return new CommandLineOutcome(options, ExitCodes.Normal);
     }

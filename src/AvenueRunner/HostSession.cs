@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Platform.Raylib;
 
 namespace AvenueRunner;
@@ -22,12 +23,19 @@ public static partial class HostSession
         Reporting.SessionWatch? watch = null;
         long frames = 0;
         int code;
+        if (options.LaunchTimeline)
+        {
+            LaunchTimeline.Start(LaunchTimestamp ?? started);
+            if (MainTimestamp is { } main) LaunchTimeline.Mark("main", main);
+            LaunchTimeline.Mark("session");
+        }
         try
         {
             if (build == null) GameSetup.BeginContent(options);
             // The window's icon is painted while the window opens and the content loads.
             var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
             var backend = BackendChoice.Create(options, stderr);
+            LaunchTimeline.Mark("backend chosen");
             if (backend == null)
             {
                 report.ExitReason = ExitReason.NoDisplay;
@@ -37,6 +45,7 @@ public static partial class HostSession
             {
                 var log = new EngineLog();
                 bool persistent = PrepareDataDir(options, log, stderr);
+                LaunchTimeline.Mark("data folder ready");
                 // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
                 log.EchoInfo = false;
                 log.Info(GameVersion.StartLine);
@@ -55,8 +64,11 @@ public static partial class HostSession
                 var lostEngine = engine;
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
+                LaunchTimeline.Mark("engine made");
                 (build ?? GameSetup.Build)(engine, options);
+                LaunchTimeline.Mark("game built");
                 if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
+                LaunchTimeline.Mark("icon set");
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
@@ -94,7 +106,7 @@ public static partial class HostSession
 
         if (engine != null)
         {
-            FillFromEngine(report, engine, watch);
+            FillFromEngine(report, engine, watch, options);
             try { engine.Dispose(); }
             catch (Exception ex) { stderr.WriteLine($"error: shutting down failed: {ex.Message}"); }
         }
@@ -112,7 +124,7 @@ public static partial class HostSession
         HostOptions options, TextWriter stderr)
     {
         report.ExitReason = ExitReason.DisplayLost;
-        FillFromEngine(report, engine, watch);
+        FillFromEngine(report, engine, watch, options);
         report.FramesRun = engine.Clock.frameCount;
         SavePreferencesWithoutWindow(engine, stderr);
         // Said once on stderr below; the log file keeps it too.
@@ -132,14 +144,14 @@ public static partial class HostSession
             stderr.WriteLine("error: the preferences could not be written in time; the last changes may be lost.");
     }
 
-    private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch)
+    private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch, HostOptions options)
     {
         report.GameSeconds = engine.Clock.time;
         report.Exceptions = engine.ExceptionCount;
         report.FirstException = engine.FirstExceptionMessage;
         report.Warnings = engine.Log.WarningCount;
         report.Errors = engine.Log.ErrorCount;
-        FillWatched(report, watch);
+        FillWatched(report, watch, options, engine.Backend);
     }
 
     private static int WriteReport(RunReport report, Stopwatch real, int code, HostOptions options, TextWriter stderr)

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        HostSession.MainTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         // The report's time to the title counts from the launch of the process, not from here.
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
             HostSession.LaunchTimestamp = System.Diagnostics.Stopwatch.GetTimestamp()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Platform.Raylib.Drawing;
 using AvenueRunner.Platform.Raylib.Input;
 using AvenueRunner.Platform.Raylib.Native;
@@ -86,6 +87,11 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls and triangles of the last frame's 3D pass.</summary>
     public int LastDrawCalls => _scene?.LastDrawCalls ?? 0;
     public int LastTriangles => _scene?.LastTriangles ?? 0;
+    /// <summary>What the window holds on the GPU, for the memory figures: font atlases (how many, their bytes) and
+    /// the bytes of the textures drawn (the scene's atlas and the interface's pictures included).</summary>
+    public (int Count, long Bytes) FontAtlases => _fonts?.Footprint ?? default;
+    public string FontAtlasSizes => _fonts?.AtlasSizesLoaded ?? "";
+    public long TextureBytes => _scene?.TextureBytes ?? 0;
     /// <summary>True when no TrueType font was found and raylib's built-in font is drawn.</summary>
     public bool UsingFallbackFont => _fonts?.UsingFallback ?? false;
     /// <summary>The font files fontconfig gave (null when none).</summary>
@@ -138,8 +144,10 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        LaunchTimeline.Mark("window opening");
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        LaunchTimeline.Mark("window open");
         if (XErrorTrap.Install())
         {
             _xErrorsBefore = XErrorTrap.Errors;
@@ -154,10 +162,13 @@ public sealed class RaylibBackend : IBackend
         _input = new RaylibInput(_clicks);
         _fonts = new FontLibrary(engine.Log);
         _text = new TextDrawer(_fonts);
+        LaunchTimeline.Mark("fonts found");
         _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
         _ui = new InterfaceRenderer(_text, _scene.Textures);
         engine.Interface.TextMeasurer = _text.MeasureDefault;
+        LaunchTimeline.Mark("renderers made");
         engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime());
+        LaunchTimeline.Mark("sound device open");
         ApplyFrameRate(engine);
         SyncScreen(engine);
     }
@@ -204,9 +215,11 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(Engine engine)
     {
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("frame logic done");
         ApplyFrameRate(engine);
         BeginDrawing();
         DrawFrame(engine);
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("drawn");
         FramesPresented++;
         long frame = engine.Clock.frameCount;
         while (_shots.Count > 0 && _shots[0].Frame <= frame)
@@ -215,6 +228,7 @@ public sealed class RaylibBackend : IBackend
             _shots.RemoveAt(0);
         }
         EndDrawing();
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("presented");
         Pace();
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
@@ -256,6 +270,7 @@ public sealed class RaylibBackend : IBackend
     private void DrawFrame(Engine engine)
     {
         _scene!.Draw(engine);
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("scene drawn");
         _ui!.Draw(engine);
     }
 

@@ -5,6 +5,7 @@ using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Sight;
 
 namespace AvenueRunner.Reporting;
@@ -79,6 +80,7 @@ public sealed class SessionWatch
         _frameInPlay = InPlay();
         _loadsBefore = _engine.SceneLoadCount;
         Apart?.Take();
+        if (LaunchTimeline.Enabled && Figures.SecondsToTitle == null) LaunchTimeline.Mark($"frame {_engine.Clock.frameCount + 1}");
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -108,6 +110,8 @@ public sealed class SessionWatch
                 _playTriangles += window.LastTriangles;
             }
         }
+        if (LaunchTimeline.Enabled && Figures.SecondsToTitle == null)
+            LaunchTimeline.Mark($"frame {_engine.Clock.frameCount} done, loading {PatternSystem.instance?.loadingPercent ?? 0}");
         WatchScreen();
         WatchRun();
         WatchTrack();
@@ -130,7 +134,11 @@ public sealed class SessionWatch
         _visits.Add(now.ToString());
         _screenCounts[(int)now]++;
         if (now == SceneEnum.Title && Figures.SecondsToTitle == null)
+        {
             Figures.SecondsToTitle = Stopwatch.GetElapsedTime(_launchTimestamp).TotalSeconds;
+            LaunchTimeline.Mark("title");
+            LaunchTimeline.Close();
+        }
     }
 
     private void WatchRun()

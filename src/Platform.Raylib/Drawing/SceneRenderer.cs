@@ -77,6 +77,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Bytes of every texture on the GPU: the engine's and the atlas the welded floors sample.</summary>
+    public long TextureBytes => _textures.Bytes + (long)TextureAtlas.Size * TextureAtlas.Size * 4;
+
     /// <summary>Meshes on the GPU.</summary>
     public int MeshCount => _meshes.Count;
 

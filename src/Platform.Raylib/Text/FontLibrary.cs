@@ -29,6 +29,30 @@ internal sealed unsafe class FontLibrary : IDisposable
     public bool UsingFallback { get; private set; }
 
     public string? RegularPath => _regularPath;
+
+    /// <summary>The pixel sizes of the atlases loaded, regular then bold, smallest first.</summary>
+    public string AtlasSizesLoaded
+    {
+        get
+        {
+            var keys = new List<int>(_atlases.Keys);
+            keys.Sort(static (a, b) => (a & 1) != (b & 1) ? (a & 1) - (b & 1) : a - b);
+            return string.Join(" ", keys.ConvertAll(static k => (k >> 1) + ((k & 1) == 1 ? "b" : "")));
+        }
+    }
+
+    /// <summary>Atlases loaded and the bytes of their pixels on the GPU (each pixel is grey and alpha: two bytes).</summary>
+    public (int Count, long Bytes) Footprint
+    {
+        get
+        {
+            long bytes = 0;
+            uint defaultId = GetFontDefault().Texture.Id;
+            foreach (var f in _atlases.Values)
+                if (f.Texture.Id != defaultId) bytes += (long)f.Texture.Width * f.Texture.Height * 2;
+            return (_atlases.Count, bytes);
+        }
+    }
     public string? BoldPath => _boldPath;
 
     // Atlas sizes: a text is drawn from the first one at least as large as asked (a little larger stays sharp),
