@@ -17,6 +17,9 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>Where preferences and the log file live (already resolved to a full path).</summary>
     public string DataDir { get; init; } = DataDirectory.Default();
+    /// <summary>Where generated assets are kept between launches (already resolved to a full path); null keeps none.
+    /// The command line always gives one.</summary>
+    public string? CacheDir { get; init; }
     /// <summary>The content folder to run on, as given; null finds the game's own (<see cref="Content.ContentFiles.Locate()"/>).</summary>
     public string? ContentDir { get; init; }
     public string? ReportPath { get; init; }

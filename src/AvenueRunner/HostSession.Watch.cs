@@ -49,6 +49,12 @@ public static partial class HostSession
         var gc = GC.GetGCMemoryInfo();
         report.Extra["gcHeapBytes"] = gc.HeapSizeBytes;
         report.Extra["gcCommittedBytes"] = gc.TotalCommittedBytes;
+        if (GameSetup.AssetCache(options.CacheDir) is { } cache)
+        {
+            report.Extra["assetCacheHits"] = cache.Hits;
+            report.Extra["assetCacheMisses"] = cache.Misses;
+            report.Extra["assetCacheRejected"] = cache.Rejected;
+        }
         if (backend is RaylibBackend window)
         {
             report.Extra["fontAtlases"] = window.FontAtlases.Count;

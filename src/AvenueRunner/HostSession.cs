@@ -33,7 +33,8 @@ public static partial class HostSession
         {
             if (build == null) GameSetup.BeginContent(options);
             // The window's icon is painted while the window opens and the content loads.
-            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate(),
+                GameSetup.AssetCache(options.CacheDir)));
             var backend = BackendChoice.Create(options, stderr);
             LaunchTimeline.Mark("backend chosen");
             if (backend == null)

@@ -35,10 +35,13 @@ public sealed class ContentSnapshot
     private int _made;
     private volatile bool _checked;
 
-    private ContentSnapshot(ContentRecipes recipes, IReadOnlyList<ContentFile> files)
+    private readonly GeneratedAssetCache? _cache;
+
+    private ContentSnapshot(ContentRecipes recipes, IReadOnlyList<ContentFile> files, GeneratedAssetCache? cache)
     {
         Recipes = recipes;
         Files = files;
+        _cache = cache;
     }
 
     public ContentRecipes Recipes { get; }
@@ -60,14 +63,16 @@ public sealed class ContentSnapshot
 
     /// <summary>Parses <paramref name="files"/> and makes every asset they define; the first content error (in file
     /// order) is thrown as a <see cref="ContentException"/>. With <paramref name="parallel"/>, files are parsed and
-    /// standalone assets made on several threads; the result is the same.</summary>
-    public static ContentSnapshot Make(IReadOnlyList<(string Name, byte[] Bytes)> files, ContentRecipes recipes, bool parallel = true)
+    /// standalone assets made on several threads; the result is the same. With <paramref name="cache"/>, assets of the
+    /// kinds it can keep are read from it when it has them, and written to it when they had to be made.</summary>
+    public static ContentSnapshot Make(IReadOnlyList<(string Name, byte[] Bytes)> files, ContentRecipes recipes, bool parallel = true,
+        GeneratedAssetCache? cache = null)
     {
         var clock = Stopwatch.StartNew();
         recipes.Seal();
         var parsed = new ContentFile[files.Count];
         Each(files.Count, parallel, i => parsed[i] = new ContentFile(files[i].Name, JsonTree.Parse(files[i].Name, files[i].Bytes)));
-        var snapshot = new ContentSnapshot(recipes, parsed);
+        var snapshot = new ContentSnapshot(recipes, parsed, cache);
         snapshot.Index();
         snapshot.MakeAssets(parallel);
         snapshot.MakeTime = clock.Elapsed;
@@ -130,12 +135,28 @@ public sealed class ContentSnapshot
         {
             var (id, def, kind) = standalone[i];
             t_standalone = true;
-            try { made[i] = Run(kind, def, kind.Name); }
+            try { made[i] = RunKept(kind, def, kind.Name); }
             finally { t_standalone = false; }
         });
         for (int i = 0; i < made.Length; i++) Keep(standalone[i].Id, made[i]);
         // The rest (materials, clips) may refer to other assets; made in order, on this thread.
         foreach (var id in _assetDefs.Keys) GetAsset(id);
+    }
+
+    /// <summary>As <see cref="Run"/>, through the cache for the kinds it keeps.</summary>
+    private object RunKept(ContentRecipes.AssetKind kind, JsonTree def, string field)
+    {
+        if (_cache == null || kind.Codec == null) return Run(kind, def, field);
+        var key = GeneratedAssetCache.Key(kind.Name, kind.CodeIdentity, def.Canonical());
+        if (_cache.TryLoad(key, kind.Codec) is { } kept)
+        {
+            if (kept is ISharedAsset shared) shared.Freeze();
+            Interlocked.Increment(ref _made);
+            return kept;
+        }
+        var asset = Run(kind, def, field);
+        _cache.Store(key, kind.Codec, asset);
+        return asset;
     }
 
     private object Run(ContentRecipes.AssetKind kind, JsonTree def, string field)
@@ -185,7 +206,7 @@ public sealed class ContentSnapshot
             if (!_inlineByRecipe.TryGetValue(key, out var asset))
             {
                 var k = Recipes.Kind(kind) ?? throw recipe.Error(field, $"unknown asset kind \"{kind}\"");
-                asset = Run(k, recipe, field);
+                asset = RunKept(k, recipe, field);
                 _inlineByRecipe[key] = asset;
             }
             _inlineByNode[recipe] = asset;
