@@ -52,7 +52,7 @@ public sealed record HostOptions
     /// <summary>The bot leaves each run by loading the scene again, "TitleScene" and "Shop" in turn (hidden: for
     /// measuring scene loads, which the authored screens never ask for).</summary>
     public bool AutoplayReloads { get; init; }
-    /// <summary>Time marks of the launch go into the report as "launchTimeline" (hidden: for measuring the launch).</summary>
+    /// <summary>Time marks of the launch go into the report's "launchTimeline" (hidden: for measuring the launch).</summary>
     public bool LaunchTimeline { get; init; }
     /// <summary>The frame from which the window measures its frame rate and allocations (hidden).</summary>
     public long MeasureFromFrame { get; init; } = 300;

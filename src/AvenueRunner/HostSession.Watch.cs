@@ -65,9 +65,9 @@ public static partial class HostSession
         if (options.LaunchTimeline)
         {
             LaunchTimeline.Close();
-            var marks = new List<object>();
-            foreach (var (what, ms, thread) in LaunchTimeline.Marks()) marks.Add(new { what, ms, thread });
-            report.Extra["launchTimeline"] = marks;
+            var marks = new List<LaunchMark>();
+            foreach (var (what, ms, thread) in LaunchTimeline.Marks()) marks.Add(new LaunchMark(what, ms, thread));
+            report.LaunchTimeline = marks;
         }
     }
 }

@@ -101,6 +101,8 @@ public sealed class RunReport
     public double? PlayApartMedianMs { get; set; }
     public long PlayApartBytesAllocated { get; set; }
     public long PeakWorkingSetBytes { get; set; }
+    /// <summary>Time marks from the launch to the first title frame, with --launch-timeline.</summary>
+    public List<Reporting.LaunchMark>? LaunchTimeline { get; set; }
 
     // ---- the track's pools, checked after every frame ----
 

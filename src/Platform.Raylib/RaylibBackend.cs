@@ -47,7 +47,11 @@ public sealed class RaylibBackend : IBackend
         if (_options.Width <= 0 || _options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         _shots = new List<ScheduledScreenshot>(_options.ScreenshotsAt);
         _shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        _fontFiles = Task.Run(FontLibrary.FindFiles);
     }
+
+    // Found while the engine is made and the window opens.
+    private readonly Task<(string? Regular, string? Bold)> _fontFiles;
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
@@ -121,17 +125,30 @@ public sealed class RaylibBackend : IBackend
         return xServerAnswers();
     }
 
+    // The connection of the last check that found the server, held until the window has its own: an X server that
+    // loses its only client resets itself (Xvfb does, with no desktop around it), and the next connection then waits
+    // tens of milliseconds for the reset.
+    private static nint s_checkedDisplay;
+
     private static bool XServerAnswers()
     {
+        if (Volatile.Read(ref s_checkedDisplay) != 0) return true;
         try
         {
             nint d = X11.XOpenDisplay(0);
             if (d == 0) return false;
-            X11.XCloseDisplay(d);
+            if (Interlocked.CompareExchange(ref s_checkedDisplay, d, 0) != 0) X11.XCloseDisplay(d);
             return true;
         }
         catch (DllNotFoundException) { return false; }
         catch (EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>Closes the connection a display check held open, once the window has its own.</summary>
+    private static void ReleaseCheckedDisplay()
+    {
+        nint d = Interlocked.Exchange(ref s_checkedDisplay, 0);
+        if (d != 0) X11.XCloseDisplay(d);
     }
 
     public void Attach(Engine engine)
@@ -147,6 +164,7 @@ public sealed class RaylibBackend : IBackend
         LaunchTimeline.Mark("window opening");
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        ReleaseCheckedDisplay();
         LaunchTimeline.Mark("window open");
         if (XErrorTrap.Install())
         {
@@ -160,7 +178,7 @@ public sealed class RaylibBackend : IBackend
 
         _clicks = RaylibClickWatcher.TryOpen();
         _input = new RaylibInput(_clicks);
-        _fonts = new FontLibrary(engine.Log);
+        _fonts = new FontLibrary(engine.Log, _fontFiles.GetAwaiter().GetResult());
         _text = new TextDrawer(_fonts);
         LaunchTimeline.Mark("fonts found");
         _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };

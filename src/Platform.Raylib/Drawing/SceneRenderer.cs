@@ -88,9 +88,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         if (engine.SceneLoadCount != _sceneLoads)
         {
+            // The first scene replaces nothing: its build's garbage is collected a moment later, while the splash
+            // waits, so that the loading bar's first frames come as soon as they can.
+            _releaseAtFrame = _sceneLoads == 0 ? _frame + FirstReleaseDelayFrames : _frame;
             _sceneLoads = engine.SceneLoadCount;
-            ReleaseReplacedScene();
         }
+        if (_frame == _releaseAtFrame) ReleaseReplacedScene();
         else if (_frame % SweepEvery == 0) Sweep();
         LastDrawCalls = 0; LastTriangles = 0; LastInstancedObjects = 0;
         var world = engine.Rendering;
@@ -284,6 +287,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int _sceneLoads;
+    private long _releaseAtFrame = -1;
+
+    /// <summary>Frames from the first scene's load to the collection of its build's garbage: half a second at 60 fps.</summary>
+    public const int FirstReleaseDelayFrames = 30;
 
     private bool InSomeCluster(EngineMaterial material)
     {

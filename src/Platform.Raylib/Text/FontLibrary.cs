@@ -18,12 +18,17 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly int[] _codepoints = BuildCodepoints();
     private bool _warned;
 
-    public FontLibrary(EngineLog log)
+    /// <param name="files">The font files, from <see cref="FindFiles"/>; found here when not given.</param>
+    public FontLibrary(EngineLog log, (string? Regular, string? Bold)? files = null)
     {
         _log = log;
-        _regularPath = Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans");
-        _boldPath = Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold");
+        (_regularPath, _boldPath) = files ?? FindFiles();
     }
+
+    /// <summary>The regular and bold font files: the ones shipped beside the program, else fontconfig's. Asking
+    /// fontconfig starts a process for each, so the window asks on a worker thread while it opens.</summary>
+    public static (string? Regular, string? Bold) FindFiles() =>
+        (Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans"), Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold"));
 
     /// <summary>True when the built-in fallback is used for at least one size.</summary>
     public bool UsingFallback { get; private set; }

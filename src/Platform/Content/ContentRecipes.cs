@@ -50,13 +50,15 @@ public sealed class ContentRecipes
 
         private static string BuildOf(System.Reflection.Module module)
         {
-            try { return module.ModuleVersionId.ToString("N"); }
-            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException)
+            try
             {
-                // A native build carries no module ids; its code is the executable itself.
-                var exe = new FileInfo(Environment.ProcessPath ?? AppContext.BaseDirectory);
-                return exe.Exists ? $"{exe.FullName}:{exe.Length}:{exe.LastWriteTimeUtc.Ticks}" : module.Name;
+                var id = module.ModuleVersionId;
+                if (id != Guid.Empty) return id.ToString("N");
             }
+            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException) { }
+            // A native build may carry no module ids; its code is the executable itself.
+            var exe = new FileInfo(Environment.ProcessPath ?? "");
+            return exe.Exists ? $"{exe.FullName}:{exe.Length}:{exe.LastWriteTimeUtc.Ticks}" : module.ScopeName;
         }
     }
 
