@@ -109,8 +109,9 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         var uncached = ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes);
         Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
         var files = Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).OrderBy(f => new FileInfo(f).Length).ToArray();
-        // The largest file: the sound (3000 samples beat 32 × 16 pixels).
-        string target = files[^1], other = files[0];
+        // By size: the crisp picture (8 × 8), the road (32 × 16), the sound. The road is damaged; the crisp picture's
+        // file is a sound file of the same kind under another key.
+        string target = files[1], other = files[0];
         var bytes = File.ReadAllBytes(target);
         byte[] damaged = damage switch
         {

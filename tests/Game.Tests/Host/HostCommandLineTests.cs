@@ -18,7 +18,7 @@ public class HostCommandLineTests
         var (outcome, _, err) = Parse("--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
             "--report", "r.json", "--strict", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
-            "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath());
+            "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath(), "--cache-dir", "kept");
 
         Assert.True(outcome.ShouldRun, err);
         var o = outcome.Options!;
@@ -39,6 +39,7 @@ public class HostCommandLineTests
         Assert.Equal(0.25, o.AutoplaySkill);
         Assert.Equal(0.3, o.AutoplayReaction);
         Assert.Equal(Path.GetTempPath(), o.ContentDir);
+        Assert.Equal(Path.GetFullPath("kept"), o.CacheDir);
     }
 
     [Theory]
@@ -55,6 +56,9 @@ public class HostCommandLineTests
         Assert.DoesNotContain("--uncapped", help);
         Assert.DoesNotContain("--measure-from", help);
         Assert.DoesNotContain("--autoplay-reloads", help);
+        Assert.DoesNotContain("--launch-timeline", help);
+        Assert.True(Parse("--launch-timeline").Outcome.Options!.LaunchTimeline);
+        Assert.False(Parse().Outcome.Options!.LaunchTimeline);
         Assert.True(Parse("--autoplay", "--autoplay-reloads").Outcome.Options!.AutoplayReloads);
         Assert.False(Parse("--autoplay").Outcome.Options!.AutoplayReloads);
     }
@@ -73,6 +77,7 @@ public class HostCommandLineTests
         Assert.Empty(o.ScreenshotsAt);
         Assert.Equal(0.9, o.AutoplaySkill);
         Assert.Equal(DataDirectory.Default(), o.DataDir);
+        Assert.Equal(CacheDirectory.Default(), o.CacheDir);
         Assert.Null(o.ContentDir);
         Assert.Null(o.AutoplayReaction);
     }
@@ -96,6 +101,7 @@ public class HostCommandLineTests
     [InlineData("--autoplay-reaction", "6")]
     [InlineData("--autoplay-reaction", "NaN")]
     [InlineData("--data-dir", "")]
+    [InlineData("--cache-dir", "")]
     [InlineData("--content", "/no/such/content/folder")]
     [InlineData("--content", "")]
     public void A_bad_option_gives_the_usage_on_stderr_and_exit_code_2(params string[] args)
@@ -116,7 +122,7 @@ public class HostCommandLineTests
         var (outcome, stdout, stderr) = Parse(flag);
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at", "--content" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at", "--content", "--cache-dir" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }
@@ -128,4 +134,11 @@ public class HostCommandLineTests
     [InlineData("relative/dir", "/users/me", "/users/me/.local/share/avenue-runner")] // relative values are invalid and ignored
     public void The_default_data_folder_follows_XDG_DATA_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
         Assert.Equal(expected, DataDirectory.Resolve(xdg, home));
+
+    [Theory]
+    [InlineData("/data/cache", "/users/me", "/data/cache/avenue-runner")]
+    [InlineData(null, "/users/me", "/users/me/.cache/avenue-runner")]
+    [InlineData("relative/dir", "/users/me", "/users/me/.cache/avenue-runner")] // relative values are invalid and ignored
+    public void The_default_cache_folder_follows_XDG_CACHE_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
+        Assert.Equal(expected, CacheDirectory.Resolve(xdg, home));
 }
