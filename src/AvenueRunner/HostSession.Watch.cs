@@ -49,6 +49,7 @@ public static partial class HostSession
         var gc = GC.GetGCMemoryInfo();
         report.Extra["gcHeapBytes"] = gc.HeapSizeBytes;
         report.Extra["gcCommittedBytes"] = gc.TotalCommittedBytes;
+        report.Extra["gcCollections"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         if (GameSetup.AssetCache(options.CacheDir) is { } cache)
         {
             report.Extra["assetCacheHits"] = cache.Hits;

@@ -121,7 +121,8 @@ public sealed class GeneratedAssetCacheTests : IDisposable
             "empty" => [],
             "another format" => Flip(bytes, 4),
             "another asset's file" => File.ReadAllBytes(other),
-            "length says more" => Flip(bytes, 40),
+            // The payload length, after the magic, the format and the key length.
+            "length says more" => Flip(bytes, 12),
             _ => throw new ArgumentException(damage),
         };
         File.WriteAllBytes(target, damaged);
@@ -141,6 +142,19 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         var copy = (byte[])bytes.Clone();
         copy[at] ^= 0x5A;
         return copy;
+    }
+
+    [Fact]
+    public void A_file_holding_another_key_is_refused_even_when_the_keys_are_as_long_and_it_is_sound()
+    {
+        // Two names that collide, as two keys sharing a hash would: the key written inside tells them apart.
+        var cache = new GeneratedAssetCache(_folder);
+        var mine = GeneratedAssetCache.Key("tex", "code", "{\"seed\":1}");
+        var other = GeneratedAssetCache.Key("tex", "code", "{\"seed\":2}");
+        Assert.True(cache.Store(other, TextureCodec.Instance, Textures.Solid("other", 2, 2, Color.White)));
+        File.Move(cache.PathOf(other), cache.PathOf(mine));
+        Assert.Null(cache.TryLoad(mine, TextureCodec.Instance));
+        Assert.Equal(1, cache.Rejected);
     }
 
     [Fact]

@@ -1,25 +1,28 @@
-using System.Security.Cryptography;
+using System.Buffers.Binary;
 using System.Text;
 
 namespace AvenueRunner.Platform.Content;
 
 /// <summary>
 /// Assets made from recipes (pictures, sounds), kept in a folder between launches so that the next launch reads them
-/// instead of making them again. Each is a file named by the hash of what makes it: the asset kind, the code that
-/// makes and writes it, and the recipe. A file is used only when its header names that same key and its bytes match
-/// the hash it carries; anything else (damaged, cut short, another format, another build's) counts as a miss, and
-/// the asset is made from its recipe and written again. Writes go through a temporary file and a rename, so a reader
-/// (another launch at the same moment) never sees half a file. Trouble with the folder never stops the game: the
-/// asset is then simply made.
+/// instead of making them again. Each asset's key is what makes it: the asset kind, the code that makes and writes
+/// it, and the recipe; the file is named by a hash of the key and holds the key itself. A file is used only when it
+/// holds that same key and its payload matches the checksum it carries; anything else (damaged, cut short, another
+/// format, another build's, another key under the same name) counts as a miss, and the asset is made from its recipe
+/// and written again. Writes go through a temporary file and a rename, so a reader (another launch at the same
+/// moment) never sees half a file. Trouble with the folder never stops the game: the asset is then simply made.
 /// <code>
-/// file: "ARAC" | format (4) | key (32) | payload length (8) | payload SHA-256 (32) | payload
+/// file: "ARAC" | format (4) | key length (4) | payload length (8) | payload CRC-32C (4) | key | payload
 /// </code>
+/// The checksum guards against damage, not against someone who can write into the user's own cache folder.
 /// </summary>
 public sealed class GeneratedAssetCache
 {
     public const string Extension = ".asset";
-    private const int Format = 1;
-    private const int HeaderBytes = 4 + 4 + 32 + 8 + 32;
+    private const int Format = 2;
+    private const int HeaderBytes = 4 + 4 + 4 + 8 + 4;
+    /// <summary>Longest key read back: far above any recipe's text.</summary>
+    private const int MaxKeyBytes = 1 << 20;
     private static ReadOnlySpan<byte> Magic => "ARAC"u8;
 
     private int _hits, _misses, _rejected, _writeFailures;
@@ -54,9 +57,16 @@ public sealed class GeneratedAssetCache
     /// <summary>The key of an asset of <paramref name="kind"/> from <paramref name="recipe"/> (its canonical text), made
     /// by code named by <paramref name="codeIdentity"/>.</summary>
     public static byte[] Key(string kind, string codeIdentity, string recipe) =>
-        SHA256.HashData(Encoding.UTF8.GetBytes($"avenue-runner generated asset {Format}\n{kind}\n{codeIdentity}\n{recipe}"));
+        Encoding.UTF8.GetBytes($"avenue-runner generated asset {Format}\n{kind}\n{codeIdentity}\n{recipe}");
 
-    public string PathOf(byte[] key) => Path.Combine(Folder, Convert.ToHexStringLower(key) + Extension);
+    /// <summary>The file of <paramref name="key"/>: named by its 64-bit FNV-1a hash. Two keys that share a name only
+    /// take turns in the file, as the key inside tells them apart.</summary>
+    public string PathOf(byte[] key)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in key) hash = (hash ^ b) * 1099511628211UL;
+        return Path.Combine(Folder, hash.ToString("x16") + Extension);
+    }
 
     /// <summary>The asset kept under <paramref name="key"/>, or null when there is none that can be trusted.</summary>
     public object? TryLoad(byte[] key, IAssetCodec codec)
@@ -87,14 +97,19 @@ public sealed class GeneratedAssetCache
     {
         Span<byte> header = stackalloc byte[HeaderBytes];
         file.ReadExactly(header);
-        if (!header[..4].SequenceEqual(Magic) || BitConverter.ToInt32(header[4..]) != Format) return null;
-        if (!header.Slice(8, 32).SequenceEqual(key)) return null;
-        long length = BitConverter.ToInt64(header[40..]);
-        if (length < 0 || length > MaxPayloadBytes || length != file.Length - HeaderBytes) return null;
-        using var payload = new HashingStream(file, length);
+        if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format) return null;
+        int keyLength = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        long length = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
+        uint checksum = BinaryPrimitives.ReadUInt32LittleEndian(header[20..]);
+        if (keyLength != key.Length || keyLength > MaxKeyBytes) return null;
+        if (length < 0 || length > MaxPayloadBytes || length != file.Length - HeaderBytes - keyLength) return null;
+        var stored = new byte[keyLength];
+        file.ReadExactly(stored);
+        if (!stored.AsSpan().SequenceEqual(key)) return null;
+        using var payload = new ChecksumStream(file, length);
         var asset = codec.Read(payload);
         // Every byte read, and the bytes the ones written.
-        if (asset == null || payload.Remaining != 0 || !payload.Hash().AsSpan().SequenceEqual(header.Slice(48, 32))) return null;
+        if (asset == null || payload.Remaining != 0 || payload.Checksum != checksum) return null;
         return asset;
     }
 
@@ -111,17 +126,18 @@ public sealed class GeneratedAssetCache
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 header.Clear();
                 Magic.CopyTo(header);
-                BitConverter.TryWriteBytes(header[4..], Format);
-                key.CopyTo(header[8..]);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Format);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], key.Length);
                 file.Write(header);
-                byte[] hash;
-                using (var payload = new HashingStream(file, long.MaxValue))
+                file.Write(key);
+                uint checksum;
+                using (var payload = new ChecksumStream(file, long.MaxValue))
                 {
                     codec.Write(asset, payload);
-                    hash = payload.Hash();
+                    checksum = payload.Checksum;
                 }
-                BitConverter.TryWriteBytes(header[40..], file.Length - HeaderBytes);
-                hash.CopyTo(header[48..]);
+                BinaryPrimitives.WriteInt64LittleEndian(header[12..], file.Length - HeaderBytes - key.Length);
+                BinaryPrimitives.WriteUInt32LittleEndian(header[20..], checksum);
                 file.Position = 0;
                 file.Write(header);
             }
