@@ -62,12 +62,13 @@ public static partial class HostSession
             report.Extra["fontAtlasBytes"] = window.FontAtlases.Bytes;
             report.Extra["fontAtlasSizes"] = window.FontAtlasSizes;
             report.Extra["textureBytes"] = window.TextureBytes;
+            report.Extra["meshBytes"] = window.MeshBytes;
         }
         if (options.LaunchTimeline)
         {
             LaunchTimeline.Close();
             var marks = new List<LaunchMark>();
-            foreach (var (what, ms, thread) in LaunchTimeline.Marks()) marks.Add(new LaunchMark(what, ms, thread));
+            foreach (var (what, ms, thread, workingSet) in LaunchTimeline.Marks()) marks.Add(new LaunchMark(what, ms, thread, workingSet));
             report.LaunchTimeline = marks;
         }
     }

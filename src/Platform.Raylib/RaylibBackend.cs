@@ -96,6 +96,7 @@ public sealed class RaylibBackend : IBackend
     public (int Count, long Bytes) FontAtlases => _fonts?.Footprint ?? default;
     public string FontAtlasSizes => _fonts?.AtlasSizesLoaded ?? "";
     public long TextureBytes => _scene?.TextureBytes ?? 0;
+    public long MeshBytes => _scene?.MeshBytes ?? 0;
     /// <summary>True when no TrueType font was found and raylib's built-in font is drawn.</summary>
     public bool UsingFallbackFont => _fonts?.UsingFallback ?? false;
     /// <summary>The font files fontconfig gave (null when none).</summary>

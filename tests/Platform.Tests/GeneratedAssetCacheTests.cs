@@ -73,14 +73,40 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         var uncached = ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes);
         var first = new KeptRecipes();
         var cache = new GeneratedAssetCache(_folder);
-        AssertSameAssets(uncached, Make(first, cache));
+        var made = Make(first, cache);
         Assert.Equal((3, 0, 3), (first.Made, cache.Hits, cache.Misses));
+        AssertSameAssets(uncached, made);
         Assert.Equal(3, Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).Length);
 
         var second = new KeptRecipes();
         var again = new GeneratedAssetCache(_folder);
-        AssertSameAssets(uncached, Make(second, again));
+        var read = Make(second, again);
         Assert.Equal((0, 3, 0), (second.Made, again.Hits, again.Misses));
+        AssertSameAssets(uncached, read);
+        Assert.Equal(0, second.Made);
+    }
+
+    [Fact]
+    public void A_kept_picture_leaves_its_pixels_in_the_cache_until_read_and_reads_the_same_ones_even_when_its_file_is_gone()
+    {
+        var uncached = (Texture)ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes).GetAsset("road");
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var recipes = new KeptRecipes();
+        var road = (Texture)Make(recipes, new GeneratedAssetCache(_folder)).GetAsset("road");
+
+        Assert.False(road.PixelsHeld);
+        Assert.True(uncached.rgba.SequenceEqual(road.rgba));
+        Assert.True(road.PixelsHeld);
+
+        // Uploaded (a backend lets them go), then the cache emptied: the recipe makes them again, and keeps them again.
+        Assert.True(road.ReleasePixels());
+        foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+        Assert.True(uncached.rgba.SequenceEqual(road.rgba));
+        Assert.Equal(1, recipes.Made);
+        Assert.Single(Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension));
+        // Pictures made without a cache have nowhere to wait and keep their pixels.
+        Assert.False(uncached.ReleasePixels());
+        Assert.True(uncached.PixelsHeld);
     }
 
     [Fact]
@@ -129,8 +155,9 @@ public sealed class GeneratedAssetCacheTests : IDisposable
 
         var recipes = new KeptRecipes();
         var cache = new GeneratedAssetCache(_folder);
-        AssertSameAssets(uncached, Make(recipes, cache));
+        var snapshot = Make(recipes, cache);
         Assert.Equal((1, 2, 1, 1), (recipes.Made, cache.Hits, cache.Misses, cache.Rejected));
+        AssertSameAssets(uncached, snapshot);
 
         var mended = new KeptRecipes();
         AssertSameAssets(uncached, Make(mended, new GeneratedAssetCache(_folder)));

@@ -83,6 +83,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes on the GPU.</summary>
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Bytes of the meshes on the GPU: the engine's meshes and the welded clusters.</summary>
+    public long MeshBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var g in _meshes.Entries) bytes += g.Bytes;
+            foreach (var (_, cluster) in _clusters)
+                foreach (var (mesh, _) in cluster.Parts) bytes += mesh.Bytes;
+            return bytes;
+        }
+    }
+
     public void Draw(Engine engine)
     {
         _frame++;

@@ -74,6 +74,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         SetTextureFilter(gpu, texture.filtered ? TextureFilter.Bilinear : TextureFilter.Point);
         SetTextureWrap(gpu, TextureWrap.Repeat);
+        // The GPU has its copy: content's pixels wait in the asset cache until read again.
+        texture.ReleasePixels();
         return gpu;
     }
 

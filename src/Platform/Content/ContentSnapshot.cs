@@ -169,14 +169,34 @@ public sealed class ContentSnapshot
         if (kept == null) return null;
         if (kept is ISharedAsset shared) shared.Freeze();
         Interlocked.Increment(ref _made);
+        LeavePixelsInCache(kept, kind, def);
         return kept;
+    }
+
+    /// <summary>A texture whose file is in the cache need not hold its pixels until something reads them (a backend
+    /// uploading it): they are read from the file again then, or made again should the file be gone.</summary>
+    private void LeavePixelsInCache(object asset, ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        if (asset is not Rendering.Texture texture) return;
+        texture.ReloadPixelsFrom(() => ReloadPixels(kind, def));
+        texture.ReleasePixels();
+    }
+
+    private byte[] ReloadPixels(ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        var key = CacheKey(kind, def);
+        if (_cache!.TryLoad(key, kind.Codec!) is Rendering.Texture { HeldPixels: { } pixels }) return pixels;
+        // Removed or damaged since: the recipe, which made these very pixels before, makes them again.
+        var made = (Rendering.Texture)kind.Make(def, this, kind.Name);
+        _cache.Store(key, kind.Codec!, made);
+        return made.HeldPixels!;
     }
 
     /// <summary>Makes the asset from its recipe and gives it to the cache, for the kinds it keeps.</summary>
     private object MakeAndKeep(ContentRecipes.AssetKind kind, JsonTree def, string field)
     {
         var asset = Run(kind, def, field);
-        if (_cache != null && kind.Codec != null) _cache.Store(CacheKey(kind, def), kind.Codec, asset);
+        if (_cache != null && kind.Codec != null && _cache.Store(CacheKey(kind, def), kind.Codec, asset)) LeavePixelsInCache(asset, kind, def);
         return asset;
     }
 

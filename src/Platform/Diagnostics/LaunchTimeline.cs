@@ -4,12 +4,12 @@ namespace AvenueRunner.Platform.Diagnostics;
 
 /// <summary>
 /// Time marks of the program's launch, from the process start to the first title frame, kept only when switched on
-/// (the hidden --launch-timeline option): each mark is a name and the milliseconds since the launch. Marks may come
-/// from any thread; off, a mark costs one branch.
+/// (the hidden --launch-timeline option): each mark is a name, the milliseconds since the launch, the thread and the
+/// process's working set at that moment. Marks may come from any thread; off, a mark costs one branch.
 /// </summary>
 public static class LaunchTimeline
 {
-    private static readonly List<(string What, double Ms, int Thread)> s_marks = new();
+    private static readonly List<(string What, double Ms, int Thread, long WorkingSet)> s_marks = new();
     private static long s_origin;
     private static volatile bool s_on;
 
@@ -30,7 +30,7 @@ public static class LaunchTimeline
     public static void Close() => s_on = false;
 
     /// <summary>The marks kept, in the order they were made.</summary>
-    public static IReadOnlyList<(string What, double Ms, int Thread)> Marks()
+    public static IReadOnlyList<(string What, double Ms, int Thread, long WorkingSet)> Marks()
     {
         lock (s_marks) return s_marks.ToArray();
     }
@@ -41,8 +41,8 @@ public static class LaunchTimeline
     public static void Mark(string what, long timestamp)
     {
         if (!s_on) return;
-        long now = timestamp;
+        long workingSet = Environment.WorkingSet;
         lock (s_marks)
-            if (s_on) s_marks.Add((what, Math.Round(Stopwatch.GetElapsedTime(s_origin, now).TotalMilliseconds, 2), Environment.CurrentManagedThreadId));
+            if (s_on) s_marks.Add((what, Math.Round(Stopwatch.GetElapsedTime(s_origin, timestamp).TotalMilliseconds, 2), Environment.CurrentManagedThreadId, workingSet));
     }
 }
