@@ -9,18 +9,21 @@ namespace AvenueRunner.Bench;
 /// <summary>
 /// One frame of the runner's physics: the character mover runs forward along a street of four floor
 /// slabs lined with 64 building colliders, its three volumes (the mover's own capsule, a magnet sphere
-/// and a forward box) testing 400 item triggers laid in five lanes; then the contact phase.
+/// and a forward box) testing 400 item triggers laid in five lanes; then the contact phase. Run at the
+/// usual frame length and at the longest one the clock lets through, where each frame's path is 20 times longer.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    private const float Dt = 1f / 60f;
     private const float Speed = 12f;
     private const float StreetLength = 400f;
 
     private Engine _engine = null!;
     private CharacterMover _mover = null!;
     private float _verticalSpeed;
+
+    [Params(1f / 60f, 1f / 3f)]
+    public float Dt { get; set; }
 
     public sealed class Counter : Component
     {

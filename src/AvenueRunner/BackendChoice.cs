@@ -11,7 +11,8 @@ public static class BackendChoice
     /// (the reason is already on <paramref name="stderr"/>; the program exits with code 4).</summary>
     public static IBackend? Create(HostOptions options, TextWriter stderr)
     {
-        if (options.Headless) return new HeadlessBackend(options.Width, options.Height);
+        // Nothing in a session reads the plays the audio would record for tests.
+        if (options.Headless) return new HeadlessBackend(options.Width, options.Height, (float)options.FrameSeconds) { RecordsPlays = false };
 
         // The window library takes the whole process down when there is no display, so ask first.
         if (!RaylibBackend.HasDisplay())
@@ -25,6 +26,7 @@ public static class BackendChoice
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Mute = options.Mute,
+            QuietSoundLibrary = !options.Verbose,
             ScreenshotPath = options.Screenshot,
             ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),
             Uncapped = options.Uncapped,

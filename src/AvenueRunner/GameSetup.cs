@@ -35,6 +35,9 @@ public static class GameSetup
         Register(engine, snapshot, SessionLoadingBudgetSeconds);
         engine.LoadSceneNow(MainScene);
         LaunchTimeline.Mark("scene loaded");
+        var memory = engine.CreateObject("Memory");
+        memory.AddComponent<HeapUpkeep>();
+        engine.KeepAcrossLoads(memory);
         if (!engine.Clock.isPlaying) AuthoringView.ShowGameScreen(engine);
     }
 

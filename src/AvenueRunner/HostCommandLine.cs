@@ -7,7 +7,12 @@ namespace AvenueRunner;
 /// <summary>The command line: every option of the program, parsed into <see cref="HostOptions"/>.</summary>
 public static class HostCommandLine
 {
-    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window and no sound device; fixed 1/60 s frames." };
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window and no sound device; fixed frames of 1/60 s (see --frame-seconds)." };
+    private static readonly Option<double?> FrameSecondsOption = new("--frame-seconds")
+    {
+        Description = $"With --headless: the length of every frame in seconds, above 0 and at most {HostOptions.MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} (default 1/60).",
+        HelpName = "S",
+    };
     private static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
     private static readonly Option<double?> SecondsOption = new("--seconds") { Description = "Quit after S seconds of game time.", HelpName = "S" };
     private static readonly Option<int?> SeedOption = new("--seed") { Description = "Seed of the random generator (replays a session exactly).", HelpName = "N" };
@@ -29,6 +34,10 @@ public static class HostCommandLine
     };
     private static readonly Option<string?> ReportOption = new("--report") { Description = "Write a JSON summary of the session at exit.", HelpName = "PATH" };
     private static readonly Option<bool> StrictOption = new("--strict") { Description = "End with exit code 1 at the first exception in a hook or routine." };
+    private static readonly Option<bool> VerboseOption = new("--verbose")
+    {
+        Description = "Echo every log line on stderr, the sound library's own messages too (otherwise stderr gets warnings and errors only; everything is in the log file).",
+    };
     private static readonly Option<int?> WidthOption = new("--width") { Description = $"Window width in pixels (default {HostOptions.DefaultWidth}).", HelpName = "W" };
     private static readonly Option<int?> HeightOption = new("--height") { Description = $"Window height in pixels (default {HostOptions.DefaultHeight}).", HelpName = "H" };
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen." };
@@ -91,6 +100,12 @@ public static class HostCommandLine
         {
             if (Value<double?>(r) is { } s && !(s >= 0 && double.IsFinite(s))) r.AddError("--seconds must be a finite number, 0 or more.");
         });
+        FrameSecondsOption.Validators.Add(static r =>
+        {
+            // As the clock's float, too: a value so small it reads as zero would never end a timed run.
+            if (Value<double?>(r) is { } s && !(s > 0 && s <= HostOptions.MaxFrameSeconds && (float)s > 0f))
+                r.AddError($"--frame-seconds must be a number above 0 and at most {HostOptions.MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)}.");
+        });
         WidthOption.Validators.Add(static r => RequirePositive(r, "--width"));
         HeightOption.Validators.Add(static r => RequirePositive(r, "--height"));
         DataDirOption.Validators.Add(static r => RequireUsablePath(r, "--data-dir"));
@@ -124,11 +139,18 @@ public static class HostCommandLine
 
         var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
-            HeadlessOption, FramesOption, SecondsOption, SeedOption, DataDirOption, CacheDirOption, ContentOption, ReportOption, StrictOption,
+            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, CacheDirOption, ContentOption, ReportOption, StrictOption,
+            VerboseOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, AutoplayReactionOption, MomentShotsOption,
             UncappedOption, MeasureFromOption, AutoplayReloadsOption, LaunchTimelineOption,
         };
+        root.Validators.Add(static r =>
+        {
+            // A window's frames last as long as they really take.
+            if (r.GetResult(FrameSecondsOption) is { Implicit: false } && !r.GetValue(HeadlessOption))
+                r.AddError("--frame-seconds needs --headless.");
+        });
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new VersionAction();
         return root;
@@ -161,6 +183,7 @@ public static class HostCommandLine
         var options = new HostOptions
         {
             Headless = result.GetValue(HeadlessOption),
+            FrameSeconds = result.GetValue(FrameSecondsOption) ?? HostOptions.DefaultFrameSeconds,
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             Seed = result.GetValue(SeedOption),
@@ -169,6 +192,7 @@ public static class HostCommandLine
             ContentDir = result.GetValue(ContentOption),
             ReportPath = FullPathOrNull(result.GetValue(ReportOption)),
             Strict = result.GetValue(StrictOption),
+            Verbose = result.GetValue(VerboseOption),
             Width = result.GetValue(WidthOption) ?? HostOptions.DefaultWidth,
             Height = result.GetValue(HeightOption) ?? HostOptions.DefaultHeight,
             Fullscreen = result.GetValue(FullscreenOption),

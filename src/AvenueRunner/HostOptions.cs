@@ -6,9 +6,14 @@ public sealed record HostOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const double DefaultAutoplaySkill = 0.9;
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+    /// <summary>The longest fixed frame --frame-seconds takes; the clock plays anything over a third of a second as a third.</summary>
+    public const double MaxFrameSeconds = 1.0;
 
-    /// <summary>No window and no sound device; fixed 1/60 s frames, run as fast as possible.</summary>
+    /// <summary>No window and no sound device; fixed frames of <see cref="FrameSeconds"/>, run as fast as possible.</summary>
     public bool Headless { get; init; }
+    /// <summary>The length of every headless frame, in seconds.</summary>
+    public double FrameSeconds { get; init; } = DefaultFrameSeconds;
     /// <summary>Quit after this many frames.</summary>
     public long? Frames { get; init; }
     /// <summary>Quit after this many seconds of game time.</summary>
@@ -25,6 +30,9 @@ public sealed record HostOptions
     public string? ReportPath { get; init; }
     /// <summary>The first exception in a hook or routine ends the program with exit code 1.</summary>
     public bool Strict { get; init; }
+    /// <summary>Every log line on stderr, and the sound library's own messages; otherwise stderr gets warnings and
+    /// errors only and the routine lines go to the log file alone.</summary>
+    public bool Verbose { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

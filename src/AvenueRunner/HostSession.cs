@@ -44,13 +44,12 @@ public static partial class HostSession
             }
             else
             {
-                var log = new EngineLog();
+                // The terminal is the player's: warnings and errors; the routine lines are in the log file.
+                var log = new EngineLog { EchoInfo = options.Verbose, Echo = TextWriter.Synchronized(stderr) };
                 bool persistent = PrepareDataDir(options, log, stderr);
                 LaunchTimeline.Mark("data folder ready");
-                // Which build runs leads each session's part of the log file; the terminal is for what the player must read.
-                log.EchoInfo = false;
+                // Which build runs leads each session's part of the log file (on the terminal too with --verbose).
                 log.Info(GameVersion.StartLine);
-                log.EchoInfo = true;
                 engine = new Engine(backend, new EngineOptions
                 {
                     Seed = options.Seed,

@@ -67,6 +67,8 @@ public sealed class RunReport
     public int CharactersBought { get; set; }
     public int FloorsRecycled { get; set; }
     public double HighestSpeed { get; set; }
+    /// <summary>Contacts of the runner's own volume with obstacles (jump-over, roll-under and moving ones), whatever they cost.</summary>
+    public long ObstacleContacts { get; set; }
 
     // ---- fair to the player: what could be seen coming, and how far the first run got ----
 
@@ -96,6 +98,10 @@ public sealed class RunReport
     public double FrameWorkMaxMs { get; set; }
     public double PlayFrameWorkMedianMs { get; set; }
     public double PlayFrameWorkP99Ms { get; set; }
+    /// <summary>Frames that really lasted longer than the clock lets a frame be, and were played as that long.</summary>
+    public long ClampedFrames { get; set; }
+    /// <summary>Frames during which the process was stopped (and continued): left out of the frame-work figures.</summary>
+    public long StalledFrames { get; set; }
     /// <summary>The autoplay bot's own work in a frame in play (median) and all it allocated in play; both are
     /// kept out of the frame figures above, as the pool check below is.</summary>
     public double? PlayApartMedianMs { get; set; }

@@ -31,6 +31,9 @@ public sealed class RaylibBackend : IBackend
     private SceneRenderer? _scene;
     private InterfaceRenderer? _ui;
     private int _appliedFps = int.MinValue;
+    private bool _vsync;
+    private long _monitorReadAt = -1000;
+    private bool _cursorShown = true;
     // The frame rate is kept here rather than by raylib, so the wait can be told apart from the work.
     private long _frameMark = System.Diagnostics.Stopwatch.GetTimestamp();
     private bool _windowOpen;
@@ -55,6 +58,8 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
+
+    public void RequestQuit() => _quit = true;
 
     /// <summary>Why the window stopped by itself, as one line for the player (null while it runs).</summary>
     public string? StopNotice { get; private set; }
@@ -159,7 +164,11 @@ public sealed class RaylibBackend : IBackend
         _engine = engine;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // High-DPI: the window takes the screen's scale and draws at its full resolution; the engine's screen is the
+        // drawable's real size (see SyncScreen), so the interface lays itself out for it and stays sharp.
+        // Vsync from the start: switching it on later takes a window out of full screen.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        _vsync = true;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         LaunchTimeline.Mark("window opening");
@@ -186,7 +195,7 @@ public sealed class RaylibBackend : IBackend
         _ui = new InterfaceRenderer(_text, _scene.Textures);
         engine.Interface.TextMeasurer = _text.MeasureDefault;
         LaunchTimeline.Mark("renderers made");
-        engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime());
+        engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime(), _options.QuietSoundLibrary);
         LaunchTimeline.Mark("sound device open");
         ApplyFrameRate(engine);
         SyncScreen(engine);
@@ -229,6 +238,8 @@ public sealed class RaylibBackend : IBackend
         SyncScreen(engine);
         _input!.Sample(engine.Input);
         if (_input.FullscreenToggleRequested) ToggleFullscreen();
+        else if (engine.Screen.fullScreenRequest is bool full && full != IsWindowFullscreen()) ToggleFullscreen();
+        engine.Screen.fullScreenRequest = null;
         return GetFrameTime();
     }
 
@@ -236,6 +247,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (LaunchTimeline.Enabled) LaunchTimeline.Mark("frame logic done");
         ApplyFrameRate(engine);
+        ApplyCursor(engine);
         BeginDrawing();
         DrawFrame(engine);
         if (LaunchTimeline.Enabled) LaunchTimeline.Mark("drawn");
@@ -290,15 +302,55 @@ public sealed class RaylibBackend : IBackend
     {
         _scene!.Draw(engine);
         if (LaunchTimeline.Enabled) LaunchTimeline.Mark("scene drawn");
+        // The interface is laid out in the drawable's pixels; raylib's high-DPI screen scale would enlarge it again.
+        Rlgl.LoadIdentity();
         _ui!.Draw(engine);
     }
 
+    private void ApplyCursor(Engine engine)
+    {
+        bool show = Screen.CursorShown(engine);
+        if (show == _cursorShown) return;
+        _cursorShown = show;
+        if (show) ShowCursor();
+        else HideCursor();
+    }
+
+    /// <summary>
+    /// Follows the engine's frame rate: a number is kept by our own pacing with vsync off; following the monitor
+    /// turns vsync on and also paces to the monitor's refresh, for the systems where vsync does nothing (a virtual
+    /// display), so the game never runs flat out unasked.
+    /// </summary>
     private void ApplyFrameRate(Engine engine)
     {
-        int fps = _options.Uncapped ? 0 : Math.Max(0, engine.Screen.targetFrameRate);
+        int asked = _options.Uncapped ? 0 : engine.Screen.frameRate;
+        bool vsync = asked < 0;
+        int fps = vsync ? MonitorRate(engine) : Math.Max(0, asked);
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            bool full = IsWindowFullscreen();
+            if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            // Raylib's window states drop full screen on the way (seen with GLFW on X11): put it back.
+            if (full && !IsWindowFullscreen()) ToggleFullscreen();
+        }
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         SetTargetFPS(0);
+    }
+
+    /// <summary>The refresh rate of the window's monitor, read again every couple of seconds (the window may move
+    /// to another monitor); 60 when the system does not say.</summary>
+    private int MonitorRate(Engine engine)
+    {
+        if (FramesPresented - _monitorReadAt >= 120)
+        {
+            _monitorReadAt = FramesPresented;
+            engine.Screen.monitorRefreshRate = Math.Max(0, GetMonitorRefreshRate(GetCurrentMonitor()));
+        }
+        int rate = engine.Screen.monitorRefreshRate;
+        return rate > 0 ? rate : 60;
     }
 
     /// <summary>Waits out the rest of the frame's period; raylib's frame time still spans the whole frame.</summary>

@@ -9,6 +9,8 @@ public sealed record RaylibBackendOptions
     public bool Fullscreen { get; init; }
     /// <summary>Play silently on purpose: no sound device is opened.</summary>
     public bool Mute { get; init; }
+    /// <summary>Keep the sound library's own messages off the terminal while the device opens.</summary>
+    public bool QuietSoundLibrary { get; init; } = true;
     /// <summary>Where to save the last frame when the program ends, or null.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Frames to save while running.</summary>

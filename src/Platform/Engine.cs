@@ -39,8 +39,9 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         Log = options.Log ?? new EngineLog { EchoToStderr = false };
         Log.BindFrameSource(() => Clock?.frameCount ?? 0);
-        Clock = new FrameClock { isPlaying = options.PlayMode };
+        Clock = new FrameClock(Log) { isPlaying = options.PlayMode };
         Random = new EngineRandom(options.Seed);
+        Time = options.Time;
         Preferences = options.PreferencesPath != null ? new Preferences(options.PreferencesPath, Log) : new Preferences(Log);
         StrictExceptions = options.StrictExceptions;
         Input = new InputState();
@@ -61,6 +62,8 @@ public sealed class Engine : IDisposable
     public IBackend Backend { get; }
     public FrameClock Clock { get; }
     public EngineRandom Random { get; }
+    /// <summary>The wall clock, for dates the player sees; the frame clock is <see cref="Clock"/>.</summary>
+    public TimeProvider Time { get; }
     public EngineLog Log { get; }
     public Preferences Preferences { get; }
     public InputState Input { get; }
@@ -132,6 +135,7 @@ public sealed class Engine : IDisposable
         if (Ads.SuspendsGame)
         {
             Ads.Step(Math.Min(raw, FrameClock.MaxFrameTime));
+            Clock.CountDrawn();
             Backend.Present(this);
             CommitFrame();
             return;
@@ -188,6 +192,7 @@ public sealed class Engine : IDisposable
         // 8. draw
         Audio.Step();
         Rendering.Prepare();
+        Clock.CountDrawn();
         Backend.Present(this);
 
         FinishFrame();

@@ -5,8 +5,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
 
 /// <summary>
-/// The engine log: every line goes to stderr (warnings and errors always, information unless quiet),
-/// to the log file in the data directory, and into memory where tests read it.
+/// The engine log: every line goes to the log file in the data directory and into memory, where tests read
+/// it; the terminal gets warnings and errors, and the routine information lines only when asked
+/// (<see cref="EchoInfo"/>, the program's <c>--verbose</c>).
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -17,9 +18,12 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>Keep at most this many lines in memory; older ones are dropped (the file keeps all).</summary>
     public int MemoryLimit { get; set; } = 20000;
-    /// <summary>Write information lines to stderr as well as to the file.</summary>
+    /// <summary>Write information lines to the terminal as well as to the file.</summary>
     public bool EchoInfo { get; set; } = true;
+    /// <summary>Write to the terminal at all (warnings and errors, and information with <see cref="EchoInfo"/>).</summary>
     public bool EchoToStderr { get; set; } = true;
+    /// <summary>Where the terminal lines go; null is the process's stderr.</summary>
+    public TextWriter? Echo { get; set; }
 
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
@@ -57,7 +61,7 @@ public sealed class EngineLog : IDisposable
             string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
             try { _file?.WriteLine($"{DateTime.UtcNow:O} [{line.Frame}] {prefix}{text}"); }
             catch (IOException) { /* a full disk must not stop the game */ }
-            if (EchoToStderr && (level != LogLevel.Info || EchoInfo)) Console.Error.WriteLine(prefix + text);
+            if (EchoToStderr && (level != LogLevel.Info || EchoInfo)) (Echo ?? Console.Error).WriteLine(prefix + text);
         }
         LineWritten?.Invoke(line);
     }

@@ -9,4 +9,6 @@ public sealed class EngineOptions
     public EngineLog? Log { get; init; }
     public bool PlayMode { get; init; } = true;
     public bool StrictExceptions { get; init; }
+    /// <summary>The wall clock and the local time zone (the dates the game keeps); tests give a fixed one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -18,6 +18,10 @@ public interface IBackend : IDisposable
     /// <summary>Seconds the last <see cref="Present"/> spent waiting to keep the frame rate (not working).</summary>
     double LastPacingSeconds => 0;
 
-    /// <summary>The user asked to close the program (window closed).</summary>
+    /// <summary>The user asked to close the program (the window closed, or the game's own quit).</summary>
     bool QuitRequested { get; }
+
+    /// <summary>The game asks to end the program: the host's loop stops before the next frame and shuts down as it
+    /// does when the window is closed.</summary>
+    void RequestQuit();
 }

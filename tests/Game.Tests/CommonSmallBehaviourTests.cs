@@ -73,6 +73,51 @@ public class CommonSmallBehaviourTests
         }
     }
 
+    /// <summary>
+    /// A full-screen advertisement stops the game, its frame count and its routines, but frames go on being drawn
+    /// in real time. The interval that spans the card counts those frames too: the rate shown after it is the rate
+    /// the window ran at (bounded as above by the test's own stopwatch), not the game's few frames over the card's
+    /// seconds.
+    /// </summary>
+    [Fact]
+    public void The_frame_rate_after_a_full_screen_advertisement_counts_the_frames_drawn_under_it()
+    {
+        using var e = new Engine(new Platform.Headless.HeadlessBackend(frameSeconds: 0.25f), new EngineOptions { StrictExceptions = true });
+        var hud = e.CreateObject("fps").AddComponent<HUDFPS>();
+        hud.text = e.CreateObject("fps text").AddComponent<UiText>();
+        hud.frequency = 1f;
+        var ad = e.Ads.CreateInterstitial("house/1");
+        ad.LoadAd(Platform.Ads.AdRequest.Builder().Build());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double opensBefore = 0, opensAfter = 0;
+        long drawnAtOpen = 0;
+        var shows = new List<(int Rate, double Least, double Most, long Drawn)>();
+        bool shown = false, closed = false;
+        for (int i = 0; i < 40 && shows.Count < 3; i++)
+        {
+            // The card goes up right after the first measurement, and stays over a dozen frames.
+            if (shows.Count == 1 && !shown && ad.IsLoaded()) { ad.Show(); shown = true; }
+            if (shown && !closed && e.Ads.CanClose) closed = e.Ads.CloseShown();
+            Thread.Sleep(20);
+            double before = clock.Elapsed.TotalSeconds;
+            hud.text.text = "";
+            e.RunFrame();
+            double after = clock.Elapsed.TotalSeconds;
+            if (e.Clock.drawnFrameCount == 1) (opensBefore, opensAfter, drawnAtOpen) = (before, after, 1);
+            if (hud.text.text.Length == 0) continue;
+            long drawn = e.Clock.drawnFrameCount - drawnAtOpen;
+            shows.Add((hud.FramesPerSec, Math.Floor(drawn / (after - opensBefore)), Math.Ceiling(drawn / (before - opensAfter)), drawn));
+            (opensBefore, opensAfter, drawnAtOpen) = (before, after, e.Clock.drawnFrameCount);
+        }
+
+        Assert.True(shown && closed, "the card never showed and closed");
+        Assert.Equal(3, shows.Count);
+        // Four game frames a second, and the second interval also drew the frames under the card.
+        Assert.Equal(4, shows[0].Drawn);
+        Assert.True(shows[1].Drawn > 8, $"{shows[1].Drawn} frames in the interval with the card");
+        foreach (var (rate, least, most, _) in shows) Assert.InRange(rate, least, most);
+    }
+
     [Fact]
     public void The_frame_rate_display_measures_every_interval_and_stays_single_across_reloads()
     {

@@ -41,6 +41,15 @@ public class DesktopControlsTests
         }
 
         public void Escape() => Frame(static i => { i.PressKey(Key.Escape); });
+
+        /// <summary>Runs the 3-2-1 of a resume to its end; the frames it took.</summary>
+        public int CountDown()
+        {
+            int frames = 0;
+            for (; Screen.IsCountingDown && frames < 1000; frames++) F.Engine.RunFrame();
+            Assert.False(Screen.IsCountingDown, "the 3-2-1 never ended");
+            return frames;
+        }
         public void ReleaseEscape() => Frame(static i => i.ReleaseKey(Key.Escape));
         public bool PausePanelShown => Shown(Screen.pauseGroup) && Shown(Screen.blackScreen);
         public static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
@@ -53,7 +62,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void Escape_pauses_with_the_pause_panel_and_escape_again_resumes()
+    public void Escape_pauses_with_the_pause_panel_and_escape_again_resumes_after_a_3_2_1_that_keeps_the_run_paused()
     {
         using var d = new Desk();
         float z = d.F.Player.Transform.position.Z;
@@ -66,12 +75,100 @@ public class DesktopControlsTests
         Assert.Equal(z, d.F.Player.Transform.position.Z, 3);
         Assert.True(d.F.Run.pause, "a held or released key must not resume");
 
+        d.F.Runner.JumpDouble(9f);
+        d.F.Runner.Multiply(9f);
         d.Escape();
-        Assert.False(d.F.Run.pause);
         Assert.False(Desk.Shown(d.Screen.pauseGroup));
         Assert.False(Desk.Shown(d.Screen.blackScreen));
+        Assert.True(d.Screen.IsCountingDown);
+        float distance = d.F.Run.distance;
+        int frames = 0;
+        while (d.Screen.IsCountingDown)
+        {
+            // Counts as paused for everything that reads the flag: the runner stands, the distance holds, the
+            // power-ups wait.
+            Assert.True(d.F.Run.pause, $"frame {frames} of the 3-2-1: the run is not paused");
+            Assert.Equal(z, d.F.Player.Transform.position.Z, 3);
+            Assert.Equal(distance, d.F.Run.distance);
+            Assert.Equal(9f, d.F.Runner.timeJump);
+            Assert.Equal(9f, d.F.Runner.timeMultiply);
+            d.F.Engine.RunFrame();
+            Assert.True(++frames < 1000, "the 3-2-1 never ended");
+        }
+        // Three numbers of 0.6 s, at 60 frames a second.
+        Assert.InRange(frames, 106, 110);
+        Assert.False(d.F.Run.pause);
         d.F.Frames(10);
-        Assert.True(d.F.Player.Transform.position.Z > z, "the run goes on after resuming");
+        Assert.True(d.F.Player.Transform.position.Z > z, "the run goes on after the 3-2-1");
+    }
+
+    [Fact]
+    public void The_cursor_hides_while_the_run_plays_and_shows_on_every_panel()
+    {
+        using var d = new Desk();
+        bool Cursor() => d.F.Backend.CursorVisible;
+        Assert.False(Cursor(), "the cursor shows over the run");
+
+        d.Escape();
+        d.ReleaseEscape();
+        Assert.True(Cursor(), "the pause panel has no cursor");
+        d.Escape();
+        d.ReleaseEscape();
+        Assert.True(d.Screen.IsCountingDown);
+        Assert.False(Cursor(), "the cursor shows over the 3-2-1");
+        d.CountDown();
+        d.F.Frames(1);
+        Assert.False(Cursor());
+
+        // A full-screen advertisement needs its close button clicked, whatever the game asked for.
+        var ad = d.F.Engine.Ads.CreateInterstitial("house/1");
+        ad.LoadAd(Platform.Ads.AdRequest.Builder().Build());
+        for (int i = 0; i < 120 && !ad.IsLoaded(); i++) d.F.Engine.RunFrame();
+        ad.Show();
+        d.F.Engine.RunFrame();
+        Assert.True(Cursor(), "no cursor over the advertisement");
+        while (!d.F.Engine.Ads.CanClose) d.F.Engine.RunFrame();
+        d.F.Engine.Ads.CloseShown();
+        d.F.Frames(2);
+        Assert.False(Cursor());
+
+        // The death, the offer and the result are not play.
+        d.F.Run.life = 0f;
+        d.F.Frames(2);
+        Assert.True(Cursor(), "no cursor once the runner fell");
+        d.Screen.ShowResult();
+        d.F.Frames(2);
+        Assert.True(Cursor(), "no cursor on the result");
+        d.Screen.Owner.SetActive(false);
+        d.F.Frames(2);
+        Assert.True(Cursor(), "no cursor once the game screen is left");
+    }
+
+    public enum During { Escape, FocusLost, PadUnplugged }
+
+    [Theory]
+    [InlineData(During.Escape)]
+    [InlineData(During.FocusLost)]
+    [InlineData(During.PadUnplugged)]
+    public void During_the_3_2_1_escape_a_lost_focus_or_an_unplugged_pad_bring_the_pause_panel_back(During what)
+    {
+        using var d = new Desk();
+        d.Escape();
+        d.ReleaseEscape();
+        d.Escape();
+        d.ReleaseEscape();
+        d.F.Frames(20);
+        Assert.True(d.Screen.IsCountingDown);
+
+        if (what == During.Escape) d.Escape();
+        else if (what == During.FocusLost) d.Frame(static i => i.SetFocus(false));
+        else { d.Pad.connected = false; d.F.Engine.RunFrame(); }
+
+        Assert.False(d.Screen.IsCountingDown);
+        Assert.True(d.PausePanelShown);
+        d.F.Frames(200);
+        Assert.True(d.F.Run.pause, "the run went on by itself");
+        Assert.True(d.PausePanelShown);
     }
 
     [Fact]
@@ -112,8 +209,9 @@ public class DesktopControlsTests
         Assert.True(d.PausePanelShown);
         d.F.Frames(3);
         Press();
-        Assert.False(d.F.Run.pause);
         Assert.False(Desk.Shown(d.Screen.pauseGroup));
+        d.CountDown();
+        Assert.False(d.F.Run.pause);
         if (how == "P")
         {
             d.Escape();   // replaced, so no longer a pause key
@@ -136,6 +234,7 @@ public class DesktopControlsTests
 
         d.Escape();
         d.ReleaseEscape();
+        d.CountDown();
         Assert.False(d.F.Run.pause);
         d.Pad.connected = true;
         d.F.Engine.RunFrame();
@@ -183,6 +282,7 @@ public class DesktopControlsTests
         using var d = new Desk();
         d.F.Run.pause = true; // what the display's own pause button does
         d.Escape();
+        d.CountDown();
         Assert.False(d.F.Run.pause);
     }
 

@@ -132,6 +132,7 @@ public class PlayScreenTests
     public void A_key_pressed_with_or_after_the_click_on_resume_steers_once_the_run_goes_on(int keyFrameAfterClick, bool steers)
     {
         using var p = new Play(0);
+        p.Screen.resumeCountFrom = 0; // resumed at once, in the click's interface pass
         p.F.Frames(10);
         var runner = p.F.Runner;
         Assert.Equal(Controller.Position.Middle, runner.positionStand);
@@ -257,6 +258,9 @@ public class PlayScreenTests
         Assert.Equal("4", p.Screen.resultCoinLabel.text);
         Assert.Equal(marked, p.Screen.resultHighScore.activeSelf);
         Assert.Equal(Math.Max(best, 163), p.F.Engine.Preferences.GetInt("Score"));
+        // The best stands beside the score, in the place the marker takes when the run beat it.
+        Assert.Equal(!marked, p.Screen.resultBest!.activeSelf);
+        Assert.Equal(Math.Max(best, 163).ToString(), p.Screen.resultBestLabel!.text);
     }
 
     [Theory]
@@ -273,9 +277,53 @@ public class PlayScreenTests
         Assert.Equal(paused, p.Run.pause);
 
         p.Screen.ClickOnResumeGameButton();
-        Assert.False(p.Run.pause);
         Assert.True(Play.Hidden(p.Screen.pauseGroup));
         Assert.True(Play.Hidden(p.Screen.blackScreen));
+        // A live run counts 3-2-1 before it moves, still paused; a dead one has nothing to count down for.
+        Assert.Equal(paused, p.Screen.IsCountingDown);
+        Assert.Equal(paused, p.Run.pause);
+        Assert.Equal(paused, Play.Shown(p.Screen.resumeCountGroup!));
+        p.F.Frames(120);
+        Assert.False(p.Screen.IsCountingDown);
+        Assert.False(p.Run.pause);
+        Assert.True(Play.Hidden(p.Screen.resumeCountGroup!));
+    }
+
+    [Theory]
+    [InlineData(Key.Space, 0, false)]   // the key that resumed (a Space on the focused button) does not skip as well
+    [InlineData(Key.Space, 1, true)]
+    [InlineData(Key.Enter, 5, true)]
+    [InlineData(Key.A, 5, false)]       // a lane key neither skips nor steers later
+    public void The_3_2_1_shows_its_numbers_and_space_or_enter_skips_it(Key key, int frameAfterResume, bool skips)
+    {
+        using var p = new Play(0);
+        var runner = p.F.Runner;
+        p.Screen.ClickOnPauseButton();
+        var button = p.F.Engine.CreateObject("resume").AddComponent<ResumeButton>();
+        p.F.Frames(3);
+        long resume = p.F.Engine.Clock.frameCount + 1;
+        p.F.Backend.Timeline.KeyDown(resume + frameAfterResume, key).KeyUp(resume + frameAfterResume + 2, key);
+        button.ClickNextPass = true;
+        var seen = new List<string>();
+        for (int i = 0; i <= frameAfterResume + 1; i++)
+        {
+            p.F.Frames(1);
+            if (p.Screen.IsCountingDown && (seen.Count == 0 || seen[^1] != p.Screen.resumeCountText!.text)) seen.Add(p.Screen.resumeCountText!.text);
+        }
+        Assert.Equal(!skips, p.Screen.IsCountingDown);
+        Assert.Equal(!skips, p.Run.pause);
+        if (!skips)
+        {
+            for (int i = 0; i < 200 && p.Screen.IsCountingDown; i++)
+            {
+                p.F.Frames(1);
+                if (p.Screen.IsCountingDown && seen[^1] != p.Screen.resumeCountText!.text) seen.Add(p.Screen.resumeCountText!.text);
+            }
+            Assert.Equal(["3", "2", "1"], seen);
+        }
+        p.F.Frames(20);
+        Assert.False(p.Run.pause);
+        Assert.Equal(Controller.Position.Middle, runner.positionStand);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform.Audio;
 using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
@@ -27,6 +28,13 @@ public class ShopCharacterTests
         public readonly SceneObject Screen;
         public readonly SceneObject Title;
         public readonly Texture OnSelectLook = new("selected", 1, 1);
+        public readonly Texture ShortLook = new("buy, short", 1, 1);
+        public readonly Texture EndLook = new("arrow at the end", 1, 1);
+        public readonly Texture LockLook = new("lock", 1, 1);
+        public readonly Texture Piece = new("burst piece", 1, 1);
+        public readonly AudioClip Cheer = new("cheer", new float[441]);
+        public readonly Material Coat = new("coat", new Color(0.8f, 0.6f, 0.4f));
+        public readonly MeshRenderer[] Bodies;
 
         public Shop(int coins, int[] prices, Action<ScreensFixture>? store = null)
         {
@@ -37,8 +45,13 @@ public class ShopCharacterTests
             Row = Screen.AddComponent<ShopCharacter>();
             Row.factorSpace = Space;
             Row.players = new CharacterData[prices.Length];
+            Bodies = new MeshRenderer[prices.Length];
             for (int i = 0; i < prices.Length; i++)
+            {
                 Row.players[i] = new CharacterData { name = "c" + i, price = prices[i], player = F.Engine.CreateObject("character " + i, Screen) };
+                Bodies[i] = F.Engine.CreateObject("body", Row.players[i].player).AddComponent<MeshRenderer>();
+                Bodies[i].material = Coat;
+            }
             Row.btnBuy = Button(BuyRect);
             Row.btnSelect = Button(BuyRect);
             Row.btnOnSelect = Button(BuyRect);
@@ -51,6 +64,14 @@ public class ShopCharacterTests
             Row.guiLabelPrice = Label(new Rect(1024, 700, 200, 64));
             Row.guiLabelCoinCurrent = Label(new Rect(200, 950, 200, 64));
             Row.sfxButton = ScreensFixture.Click();
+            Row.btnBuy.disabled = ShortLook;
+            Row.btnArrowLeft.disabled = Row.btnArrowRight.disabled = EndLook;
+            Row.iconLock = new ShopCharacter.Button { rect = new Rect(1024, 400, 150, 150), normal = LockLook };
+            Row.burstPiece = new ShopCharacter.Button { rect = new Rect(0, 0, 40, 40), normal = Piece };
+            Row.sfxBuy = Cheer;
+            Row.guiLabelName = new ShopCharacter.Label { rect = new Rect(1024, 700, 600, 60), fontSize = 40 };
+            Row.guiLabelNote = new ShopCharacter.Label { rect = new Rect(1024, 950, 900, 50), fontSize = 30 };
+            Row.hintText = F.Engine.CreateObject("hint", Screen).AddComponent<UiText>();
 
             Title = F.Obj("title");
             var manager = F.Add<ScenesManager>("screens");
@@ -90,11 +111,24 @@ public class ShopCharacterTests
         /// <summary>Runs frames until the row stands at the browsed character.</summary>
         public void Settle() => F.FramesUntil(() => Screen.Transform.position == Row.point[Row.indexSelect]);
 
-        public bool Drew(Texture t)
+        public bool Drew(Texture t) => Count(t) > 0;
+
+        public int Count(Texture t)
         {
-            foreach (var c in F.Engine.Interface.DrawList) if (c.Texture == t) return true;
-            return false;
+            int n = 0;
+            foreach (var c in F.Engine.Interface.DrawList) if (c.Kind == DrawCommandKind.Texture && c.Texture == t) n++;
+            return n;
         }
+
+        /// <summary>The texts the last frame drew, in order.</summary>
+        public List<string> Texts()
+        {
+            var list = new List<string>();
+            foreach (var c in F.Engine.Interface.DrawList) if (c.Kind == DrawCommandKind.Text) list.Add(c.Text!);
+            return list;
+        }
+
+        public int Plays(AudioClip clip) => F.Engine.Audio.PlayedClips.Count(p => p.clip == clip);
 
         /// <summary>One frame in which a key (or a pad control, "pad…", or the stick, "stick±") goes down; the row
         /// then settles.</summary>
@@ -142,8 +176,9 @@ public class ShopCharacterTests
         s.Tap(NextRect);
         s.Tap(NextRect);
         Assert.Equal(3, s.Row.indexSelect);
-        Assert.True(s.Row.guiLabelPrice.guiText.Enabled);
-        Assert.Equal("500", s.Row.guiLabelPrice.guiText.text);
+        // The price stands on the buy button itself.
+        Assert.Contains("500", s.Texts());
+        Assert.True(s.Drew(s.Row.btnBuy.normal));
         Assert.Equal("500", s.Row.guiLabelCoinCurrent.guiText.text);
 
         s.F.Input.PointerDown(s.F.NextFrame, new Vector2(BuyRect.x, BuyRect.y)).PointerUp(s.F.NextFrame + 1, new Vector2(BuyRect.x, BuyRect.y));
@@ -159,19 +194,99 @@ public class ShopCharacterTests
         Assert.Equal(3, s.Selected);
         Assert.False(s.Row.guiLabelPrice.guiText.Enabled);
         Assert.True(s.Drew(s.OnSelectLook));
+        // The balance the very next frame draws is the one after the purchase.
+        s.F.Frames(1);
+        Assert.Contains("0", s.Texts());
+        Assert.DoesNotContain("500", s.Texts());
     }
 
     [Fact]
-    public void A_purchase_the_balance_does_not_cover_only_clicks()
+    public void A_purchase_the_balance_does_not_cover_looks_disabled_and_says_how_many_coins_are_missing()
     {
-        using var s = new Shop(coins: 99, prices: [0, 100]);
+        using var s = new Shop(coins: 99, prices: [0, 100, 350]);
         s.Tap(NextRect);
-        int sounds = s.F.Engine.Audio.PlayedClips.Count;
+        Assert.True(s.Drew(s.ShortLook));
+        Assert.False(s.Drew(s.Row.btnBuy.normal));
+        Assert.Contains("100", s.Texts());
+        int clicks = s.Plays(s.Row.sfxButton);
         s.Tap(BuyRect);
         Assert.Equal(99, s.Row.coin);
         Assert.Equal(99, s.Stored);
         Assert.False(s.Row.players[1].isUnLock);
-        Assert.Equal(sounds + 1, s.F.Engine.Audio.PlayedClips.Count);
+        Assert.Equal(clicks + 1, s.Plays(s.Row.sfxButton));
+        Assert.Equal(0, s.Plays(s.Cheer));
+        Assert.Equal("You need 1 more coin", s.Row.Note);
+        Assert.Contains("You need 1 more coin", s.Texts());
+        Assert.False(s.Row.hintText!.Enabled, "the hint shows under the note");
+
+        // The note is about the runner it was pressed for, and only for a while.
+        s.Tap(NextRect);
+        Assert.Equal("", s.Row.Note);
+        s.Tap(BuyRect);
+        Assert.Equal("You need 251 more coins", s.Row.Note);
+        s.F.Frames((int)(s.Row.noteSeconds * 60) + 2);
+        Assert.Equal("", s.Row.Note);
+        Assert.DoesNotContain("You need 251 more coins", s.Texts());
+        Assert.True(s.Row.hintText.Enabled);
+    }
+
+    [Fact]
+    public void A_purchase_is_celebrated_with_its_sound_and_a_burst_that_ends()
+    {
+        using var s = new Shop(coins: 150, prices: [0, 100]);
+        s.Tap(NextRect);
+        Assert.False(s.Drew(s.Piece));
+        s.F.Input.PointerDown(s.F.NextFrame, new Vector2(BuyRect.x, BuyRect.y)).PointerUp(s.F.NextFrame + 1, new Vector2(BuyRect.x, BuyRect.y));
+        s.F.Frames(3);
+        Assert.True(s.Row.players[1].isUnLock);
+        Assert.Equal(1, s.Plays(s.Cheer));
+        Assert.True(s.Row.Celebrating);
+        Assert.True(s.Count(s.Piece) >= 10, $"{s.Count(s.Piece)} pieces in the burst");
+        s.F.Frames((int)(s.Row.burstSeconds * 60) + 2);
+        Assert.False(s.Row.Celebrating);
+        Assert.False(s.Drew(s.Piece));
+    }
+
+    [Fact]
+    public void A_locked_runner_is_shaded_with_a_lock_and_its_name_and_shows_its_own_colours_once_bought()
+    {
+        using var s = new Shop(coins: 150, prices: [0, 100, 200]);
+        // Every locked runner of the row is shaded, the free one is not.
+        Assert.Same(s.Coat, s.Bodies[0].material);
+        Assert.NotSame(s.Coat, s.Bodies[1].material);
+        Assert.Same(s.Bodies[1].material, s.Bodies[2].material);
+        Assert.True(s.Bodies[1].material!.color.r < s.Coat.color.r * 0.5f, $"{s.Bodies[1].material!.color} is hardly darker");
+        Assert.Contains("c0", s.Texts());
+        Assert.False(s.Drew(s.LockLook));
+
+        s.Tap(NextRect);
+        Assert.Contains("c1", s.Texts());
+        Assert.True(s.Drew(s.LockLook));
+        s.Tap(BuyRect);
+        s.F.Frames(1);
+        Assert.Same(s.Coat, s.Bodies[1].material);
+        Assert.NotSame(s.Coat, s.Bodies[2].material);
+        Assert.False(s.Drew(s.LockLook));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void An_arrow_at_the_end_of_the_row_looks_disabled_and_does_nothing(int at)
+    {
+        using var s = new Shop(coins: 0, prices: [0, 0, 0]);
+        for (int i = 0; i < at; i++) s.Tap(NextRect);
+        Assert.Equal(at, s.Row.indexSelect);
+        var dead = at == 0 ? s.Row.btnArrowRight : s.Row.btnArrowLeft;
+        var live = at == 0 ? s.Row.btnArrowLeft : s.Row.btnArrowRight;
+        Assert.Equal(1, s.Count(s.EndLook));
+        Assert.True(s.Drew(live.normal));
+        Assert.False(s.Drew(dead.normal));
+
+        int clicks = s.Plays(s.Row.sfxButton);
+        s.Tap(at == 0 ? PreviousRect : NextRect);
+        Assert.Equal(at, s.Row.indexSelect);
+        Assert.Equal(clicks, s.Plays(s.Row.sfxButton));
     }
 
     [Fact]

@@ -51,6 +51,40 @@ public class AudioTests
         Assert.Equal("load GetCoin", device.Calls[^2]);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, false, 0.45f, 0.8f)]
+    [InlineData(0.5f, 0.25f, false, 0.225f, 0.2f)]
+    [InlineData(0f, 1f, false, 0f, 0.8f)]
+    [InlineData(1f, 1f, true, 0f, 0f)]
+    [InlineData(2f, -1f, false, 0.45f, 0f)]   // out of range: held to 0..1
+    public void The_players_volumes_and_mute_scale_what_reaches_the_device(float music, float effects, bool muted, float heardMusic, float heardEffect)
+    {
+        using var e = new Engine();
+        var device = new LoggingDevice();
+        e.Audio.Device = device;
+        var bgm = e.CreateObject("bgm").AddComponent<MusicSource>();
+        (bgm.clip, bgm.volume) = (Beep("Street loop", 1f), 0.45f);
+        e.RunFrame();
+        bgm.Play();
+        e.RunFrame();
+        device.Calls.Clear();
+
+        (e.Audio.musicVolume, e.Audio.effectsVolume, e.Audio.muted) = (music, effects, muted);
+        e.RunFrame();
+        e.Audio.PlayClipAtPoint(Beep("Jump"), Vector3.Zero, 0.8f);
+        string changed = heardMusic == 0.45f ? "" : $"volume 1 {heardMusic} ";
+        Assert.Equal(changed + $"load Jump play Jump {heardEffect}", string.Join(" ", device.Calls));
+
+        // Lifted again, the music comes back at its own volume, and a new start takes the player's volume at once.
+        device.Calls.Clear();
+        (e.Audio.musicVolume, e.Audio.muted) = (1f, false);
+        e.RunFrame();
+        Assert.Equal(heardMusic == 0.45f ? "" : "volume 1 0.45", string.Join(" ", device.Calls));
+        e.Audio.muted = true;
+        bgm.Play();
+        Assert.Contains("music Street loop 0 True", device.Calls);
+    }
+
     [Fact]
     public void A_music_source_plays_follows_its_volume_and_stops_when_disabled()
     {
@@ -92,6 +126,42 @@ public class AudioTests
         music.Play();
         for (int i = 0; i < 20; i++) e.RunFrame();
         Assert.True(music.isPlaying);
+    }
+
+    [Fact]
+    public void Past_its_limit_the_record_keeps_the_latest_plays_counts_all_and_allocates_nothing_more()
+    {
+        using var e = new Engine();
+        var clips = new[] { Beep("A"), Beep("B"), Beep("C") };
+        int limit = AudioSystem.PlayRecordLimit, extra = 10;
+        e.Audio.PlayClipAtPoint(clips[0], Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < limit + extra; i++) e.Audio.PlayClipAtPoint(clips[i % 3], new Vector3(i, 0f, 0f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var played = e.Audio.PlayedClips;
+        Assert.Equal(limit, played.Count);
+        Assert.Equal(limit + extra, played.Total);
+        Assert.Equal(extra, played[0].position.X); // the oldest kept: the first ten are gone
+        Assert.Equal(limit + extra - 1, played[^1].position.X);
+        Assert.Equal(clips[(limit + extra - 1) % 3], played[^1].clip);
+        Assert.Equal(limit, played.Count(p => p.position.X >= extra));
+        Assert.Equal(0, allocated);
+
+        e.Audio.ClearPlayed();
+        Assert.Empty(played);
+        Assert.Equal(0, played.Total);
+        e.Audio.PlayClipAtPoint(clips[1], Vector3.One);
+        Assert.Equal(Vector3.One, Assert.Single(played).position);
+    }
+
+    [Fact]
+    public void A_headless_backend_that_does_not_ask_for_the_record_keeps_none()
+    {
+        using var e = new Engine(new HeadlessBackend { RecordsPlays = false });
+        e.Audio.PlayClipAtPoint(Beep("A"), Vector3.Zero);
+        Assert.Empty(e.Audio.PlayedClips);
+        Assert.Equal(0, e.Audio.PlayedClips.Total);
     }
 
     [Fact]

@@ -34,4 +34,23 @@ public class ClockTests
         engine.RunFrames(40);
         Assert.Equal(0.03f, engine.Clock.smoothDeltaTime, 4);
     }
+
+    [Fact]
+    public void Each_clamped_frame_is_logged_once_with_its_real_length_and_counted()
+    {
+        using var engine = World.New();
+        var backend = (Headless.HeadlessBackend)engine.Backend;
+        // A third of a second exactly is the longest frame played as it is.
+        foreach (float raw in new[] { 1f / 60f, 2.5f, 1f / 3f, 0.5f, 1f / 60f })
+        {
+            backend.FrameSeconds = raw;
+            engine.RunFrame();
+        }
+
+        Assert.Equal(2, engine.Clock.clampedFrameCount);
+        var lines = engine.Log.Lines.Where(l => l.Text.StartsWith("Long frame", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { 2L, 4L }, lines.Select(l => l.Frame));
+        Assert.Equal("Long frame: 2.500 s of real time, played as 0.333 s", lines[0].Text);
+        Assert.Contains("0.500 s", lines[1].Text);
+    }
 }

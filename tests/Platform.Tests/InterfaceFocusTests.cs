@@ -230,10 +230,10 @@ public class InterfaceFocusTests
         s.Frame("Enter");
         Assert.Equal(new[] { "Say close" }, s.Target.Calls);
 
-        // The panel gone, the focus comes back to the screen's first button.
+        // The panel gone, the focus comes back to the button it covered.
         panel.SetActive(false);
         s.Frame();
-        Assert.Equal("top", s.Focused);
+        Assert.Equal("middle", s.Focused);
     }
 
     [Theory]

@@ -13,8 +13,10 @@ public class PhysicsAllocationTests
         protected internal override void OnContact(Collider other) => contacts++;
     }
 
-    [Fact]
-    public void Moving_through_items_and_buildings_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData(0.2f)]  // a frame at 1/60 s
+    [InlineData(6.7f)]  // a frame at 1/3 s and top speed: every item is passed through within a frame
+    public void Moving_through_items_and_buildings_allocates_nothing_once_warm(float step)
     {
         using var e = new Engine();
         Box(e, new Vector3(0f, -0.5f, 100f), new Vector3(12f, 1f, 200f));
@@ -38,14 +40,15 @@ public class PhysicsAllocationTests
             {
                 var p = m.Transform.position;
                 if (p.Z > 150f) m.Transform.position = new Vector3(0f, 0.1f, 0f);
-                m.Move(new Vector3(MathF.Sin(p.Z) * 0.05f, -0.02f, 0.2f));
+                m.Move(new Vector3(MathF.Sin(p.Z) * 0.05f, -0.02f, step));
                 e.Physics.UpdateContacts();
             }
         }
 
-        Run(2000);
+        int frames = (int)(200f / step);
+        Run(2 * frames);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(1000);
+        Run(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

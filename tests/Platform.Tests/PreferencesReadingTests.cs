@@ -192,4 +192,32 @@ public sealed class PreferencesReadingTests : IDisposable
         Assert.Equal(0, _log.WarningCount);
         Assert.Contains("\"Name\"", Encoding.UTF8.GetString(File.ReadAllBytes(PrefsPath)));
     }
+
+    /// <summary>A text in a format of the game's own that it found it cannot read goes the way of a value of the wrong
+    /// kind: one warning naming the key, the value kept until the game replaces it, and the file copied first.</summary>
+    [Fact]
+    public void A_text_reported_unreadable_is_warned_about_once_and_its_file_is_copied_before_the_text_is_replaced()
+    {
+        var prefs = Open("""{ "List": "not a list", "Score": 7 }""");
+        prefs.ReportUnreadable("Absent", "a list", "an empty list"); // nothing there: nothing to say or keep
+        Assert.Equal(0, _log.WarningCount);
+
+        Assert.Equal("not a list", prefs.GetString("List"));
+        prefs.ReportUnreadable("List", "a list (entry 1 is wrong)", "an empty list");
+        prefs.ReportUnreadable("List", "a list (entry 1 is wrong)", "an empty list");
+        var warning = Assert.Single(_log.Lines, static l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"List\"", warning.Text);
+        Assert.Contains("entry 1 is wrong", warning.Text);
+
+        prefs.SetInt("Score", 8);
+        prefs.Flush();
+        Assert.Empty(Copies());
+        Assert.Equal("not a list", Written().GetProperty("List").GetString());
+
+        byte[] beforeReplace = File.ReadAllBytes(PrefsPath);
+        prefs.SetString("List", "a list");
+        prefs.Flush();
+        Assert.Equal(beforeReplace, File.ReadAllBytes(Assert.Single(Copies())));
+        Assert.Equal("a list", new Preferences(PrefsPath, _log).GetString("List"));
+    }
 }

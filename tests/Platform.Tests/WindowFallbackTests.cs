@@ -26,12 +26,14 @@ public sealed class WindowFallbackTests : IDisposable
         return list.ToArray();
     }
 
-    private JsonElement Run(Dictionary<string, string> environment, params string[] args)
+    private JsonElement Run(Dictionary<string, string> environment, params string[] args) => RunWithStderr(environment, args).Report;
+
+    private (JsonElement Report, string Stderr) RunWithStderr(Dictionary<string, string> environment, params string[] args)
     {
         string report = Path.Combine(_dir, "report.json");
         var r = WindowProcess.RunFixtureWith(_display.Name, environment, [.. args, "--frames", "40", "--report", report]);
         Assert.True(r.ExitCode == 0, $"fixture exited {r.ExitCode}: {r.Stderr}");
-        return WindowProcess.ReadReport(report);
+        return (WindowProcess.ReadReport(report), r.Stderr);
     }
 
     [WindowFact]
@@ -49,15 +51,19 @@ public sealed class WindowFallbackTests : IDisposable
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_game_plays_silently_after_one_warning()
+    public void Without_a_sound_device_the_game_plays_silently_after_one_warning_and_the_sound_library_says_nothing()
     {
         // Neither a sound server nor an ALSA card that exists, so no machine opens a device.
         string alsa = Path.Combine(_dir, "alsa.conf");
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }\n");
-        var report = Run(new() { ["ALSA_CONFIG_PATH"] = alsa, ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-server") }, "--sound");
+        var (report, stderr) = RunWithStderr(new() { ["ALSA_CONFIG_PATH"] = alsa, ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-server") }, "--sound");
 
         Assert.False(report.GetProperty("audioAvailable").GetBoolean());
         Assert.Equal(["Warning: No sound device could be opened; the game plays silently."], Warnings(report));
         Assert.Equal(40, report.GetProperty("frames").GetInt64());
+        // ALSA's own lines about the card it cannot find stay off the terminal; the game's warning is there, once.
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["warning: No sound device could be opened; the game plays silently."], lines);
+        Assert.Contains(report.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("messages while opening the device were left out"));
     }
 }

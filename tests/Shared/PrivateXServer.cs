@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace AvenueRunner.Tests.Shared;
 
 /// <summary>
-/// A private X server (Xvfb, 1280×720×24) on a display number the server picks itself (<c>-displayfd</c>),
+/// A private X server (Xvfb, 1280×720×24 unless asked otherwise) on a display number the server picks itself (<c>-displayfd</c>),
 /// so that parallel runs never race for one, as <c>xvfb-run -a</c> can. Shared by the window tests of both
 /// test projects.
 /// </summary>
@@ -12,10 +12,11 @@ public sealed class PrivateXServer : IDisposable
     private readonly Process _server;
     private bool _disposed;
 
-    public PrivateXServer()
+    /// <param name="screen">The screen's size and depth, as Xvfb takes it.</param>
+    public PrivateXServer(string screen = "1280x720x24")
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += static (_, _) => { };
         _server.BeginErrorReadLine();

@@ -17,7 +17,7 @@ namespace AvenueRunner.Autoplay;
 /// Plays the whole game as a player would, through the input layer only: it waits out the splash, starts runs
 /// from the title, steers the runner with keys and swipes, pays for a revival when the balance allows, restarts
 /// after the result, and goes to the shop first and then every few results, to buy and select the next character
-/// it can afford.
+/// it can afford. Coming back to the title with a best score kept, it looks at the records first.
 /// Buttons are clicked with the pointer at the place the interface draws them. It reads the game's state and
 /// never writes it.
 /// </summary>
@@ -44,6 +44,9 @@ public sealed class AutoplayBot : IInputSource
     private int _resultsSinceShop;
     // A new player looks round the shop before the first run.
     private bool _shopDue = true;
+    // Set with each trip to the shop: the records are looked at on the way, when there are any.
+    private bool _recordsDue = true;
+    private RecordsPanel? _records;
     private bool _resultHandled;
     private bool _offerHandled;
     private bool _swipeNext;
@@ -111,6 +114,7 @@ public sealed class AutoplayBot : IInputSource
     private void OnTitle(Engine engine, long frame, long shown)
     {
         if (shown < Linger) return;
+        if (OnRecords(engine, frame)) return;
         var button = _shopDue ? _buttons.Find(engine, nameof(HomeController.ShopButtonClick)) : null;
         if (button == null || !UiLocator.Clickable(button))
         {
@@ -118,6 +122,27 @@ public sealed class AutoplayBot : IInputSource
             button = _buttons.Find(engine, nameof(HomeController.PlayButtonClick));
         }
         if (button != null && UiLocator.Clickable(button)) Click(button, frame, 30);
+    }
+
+    /// <summary>Opens the records panel when due, and closes it once it has been up a while; true while it is up.</summary>
+    private bool OnRecords(Engine engine, long frame)
+    {
+        if (!_records.IsAlive()) _records = engine.FindComponent<RecordsPanel>();
+        if (_records == null) return false;
+        if (_records.IsOpen)
+        {
+            if (_recordsDue)
+            {
+                _recordsDue = false;
+                _waitUntil = frame + ResultLinger;
+                return true;
+            }
+            ClickMethod(engine, nameof(RecordsPanel.CloseRecords), frame);
+            return true;
+        }
+        if (!_recordsDue || GameData.LoadScore(engine) <= 0) return false;
+        if (!ClickMethod(engine, nameof(RecordsPanel.OpenRecords), frame)) _recordsDue = false;
+        return true;
     }
 
     // ---------------------------------------------------------------- shop
@@ -245,6 +270,7 @@ public sealed class AutoplayBot : IInputSource
         if (_resultsSinceShop >= ShopEvery)
         {
             _shopDue = true;
+            _recordsDue = true;
             if (ClickMethod(engine, nameof(PlayGuiManager.ClickOnExitButton), frame)) return;
         }
         if (!ClickMethod(engine, nameof(PlayGuiManager.ClickOnRestartButton), frame)) _resultHandled = false;

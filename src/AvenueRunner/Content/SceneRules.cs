@@ -19,5 +19,7 @@ public static class SceneRules
         TrackRules.Check(at);
         RunnerRules.Check(at);
         ScreenRules.Check(at);
+        RecordsRules.Check(at);
+        SettingsRules.Check(at);
     }
 }

@@ -15,7 +15,7 @@ namespace AvenueRunner.Reporting;
 
 /// <summary>
 /// Saves one picture of each moment of a session that a person wants to see: the title, the shop, a run under
-/// way, a run with a power-up running, the save-me offer and the result. Each is taken once the moment has
+/// way with an obstacle ahead, a run with a power-up running, the save-me offer and the result. Each is taken once the moment has
 /// lasted a little (so fades and slides have settled), beside a small JSON note saying what was on screen and
 /// where the runner stood in the picture.
 /// </summary>
@@ -65,10 +65,36 @@ public sealed class MomentShots
 
         Consider(0, screen == SceneEnum.Title, watch);
         Consider(1, screen == SceneEnum.Shop, watch);
-        Consider(2, running && run!.distance > 40f, watch);
+        Consider(2, running && run!.distance > 40f && ObstacleAhead(runner!), watch);
         Consider(3, powerUp, watch);
         Consider(4, offer, watch);
         Consider(5, result, watch);
+    }
+
+    /// <summary>An obstacle in play stands ahead in the runner's lane or the next one, near enough to be seen and far
+    /// enough to be met later.</summary>
+    private static bool ObstacleAhead(Controller runner)
+    {
+        var track = Game.Track.PatternSystem.instance;
+        if (track == null) return false;
+        var at = runner.Transform.position;
+        // Items in play stand on the floors; the free lists hold only the parked ones.
+        var floors = track.queneFloor;
+        for (int f = 0; f < floors.Count; f++)
+        {
+            var items = floors[f].getItem;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (!item.itemActive || item.typeItem is not (Game.Items.Item.TypeItem.Obstacle or Game.Items.Item.TypeItem.Obstacle_Roll
+                    or Game.Items.Item.TypeItem.Moving_Obstacle)) continue;
+                var p = item.Transform.position;
+                float ahead = p.Z - at.Z;
+                float aside = MathF.Abs(p.X - at.X);
+                if (ahead > 12f && ahead < 28f && aside < 2.5f) return true;
+            }
+        }
+        return false;
     }
 
     private static bool Shown(CanvasGroup? g) => g != null && g.Owner.activeInHierarchy && g.alpha > 0.99f;

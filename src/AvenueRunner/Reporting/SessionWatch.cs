@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using AvenueRunner.Game.Frontend;
+using AvenueRunner.Game.Items;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Diagnostics;
+using AvenueRunner.Platform.Physics;
 using AvenueRunner.Sight;
 
 namespace AvenueRunner.Reporting;
@@ -13,11 +15,18 @@ namespace AvenueRunner.Reporting;
 /// <summary>
 /// Watches a session from outside the frame: what the player saw and did, how long each frame worked and what
 /// it allocated while a run was under way, and whether the track's pools stayed sound. Reads the game's state
-/// between frames and never changes it. After the first frames it allocates nothing per frame.
+/// between frames (and the contacts as the engine raises them) and never changes it. After the first frames it
+/// allocates nothing per frame. A frame during which the process was stopped is left out of the frame-work
+/// figures: its work time is mostly the stop. A long frame's work is therefore settled a little later, once the
+/// continue signal that would explain it has surely been heard (its thread runs a few milliseconds late).
 /// </summary>
 public sealed class SessionWatch
 {
     private const string BuyLine = "Buy : ";
+    // A continue heard this long after a frame ended still belongs to it.
+    private static readonly long ContinueGrace = Stopwatch.Frequency / 20;
+    // Frames that worked longer than this wait for that grace before they count; shorter ones hide no stop worth the name.
+    private const double HeldWorkSeconds = 0.02;
 
     private readonly Engine _engine;
     private readonly long _launchTimestamp;
@@ -31,6 +40,12 @@ public sealed class SessionWatch
     private long _playDrawCalls, _playTriangles;
     private int _loadsBefore;
 
+    private readonly StallSignal _stalls;
+    private readonly HeldFrame[] _held = new HeldFrame[8];
+    private int _heldCount;
+
+    private readonly record struct HeldFrame(double Work, bool InPlay, long Start, long End);
+
     private bool _seenRun;
     private bool _wasFresh, _wasPlaying, _wasAlive, _wasOffer;
     private float _lastDistance, _lastCoin, _lastZ, _lastFloorZ;
@@ -42,12 +57,16 @@ public sealed class SessionWatch
     private PatternSystem? _invariantTrack;
     
     /// <param name="figures">The report the watch counts into; a new one when none is given.</param>
-    public SessionWatch(Engine engine, long launchTimestamp, RunReport? figures = null)
+    /// <param name="stalls">What tells stops of the process; by default the process's own continue signal,
+    /// listened to until <see cref="Finish"/>.</param>
+    public SessionWatch(Engine engine, long launchTimestamp, RunReport? figures = null, StallSignal? stalls = null)
     {
         _engine = engine;
         _launchTimestamp = launchTimestamp;
         Figures = figures ?? new RunReport();
+        _stalls = stalls ?? StallSignal.Listen();
         engine.Log.LineWritten += OnLine;
+        engine.Physics.ContactStarted += OnContact;
         // The first load ran before any frame.
         if (engine.SceneLoadCount > 0) Figures.SceneLoadsMs.Add(Ms(engine.LastSceneLoadTime.TotalSeconds));
     }
@@ -88,16 +107,16 @@ public sealed class SessionWatch
     /// <summary>After the frame; <paramref name="pacingSeconds"/> is what the backend spent waiting for the frame rate.</summary>
     public void AfterFrame(double pacingSeconds)
     {
-        double work = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds - pacingSeconds;
+        long end = Stopwatch.GetTimestamp();
+        double work = Stopwatch.GetElapsedTime(_frameStart, end).TotalSeconds - pacingSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         var (apartSeconds, apartBytes) = Apart?.Take() ?? default;
         work -= apartSeconds;
         allocated -= apartBytes;
-        Work.Add(work);
         if (_engine.SceneLoadCount != _loadsBefore) Figures.SceneLoadsMs.Add(Ms(work));
-        if (_frameInPlay && InPlay())
+        bool inPlay = _frameInPlay && InPlay();
+        if (inPlay)
         {
-            PlayWork.Add(work);
             PlayApartWork.Add(apartSeconds);
             Figures.PlayApartBytesAllocated += apartBytes;
             Figures.PlayFrames++;
@@ -112,11 +131,43 @@ public sealed class SessionWatch
         }
         if (LaunchTimeline.Enabled && Figures.SecondsToTitle == null)
             LaunchTimeline.Mark($"frame {_engine.Clock.frameCount} done, loading {PatternSystem.instance?.loadingPercent ?? 0}");
+        SettleHeldFrames(end, all: false);
+        if (work < HeldWorkSeconds) CountWork(work, inPlay);
+        else
+        {
+            if (_heldCount == _held.Length) SettleHeldFrames(long.MaxValue, all: false);
+            _held[_heldCount++] = new HeldFrame(work, inPlay, _frameStart, end);
+        }
         WatchScreen();
         WatchRun();
         WatchTrack();
         Sight?.AfterFrame();
         Moments?.AfterFrame(this);
+    }
+
+    private void CountWork(double work, bool inPlay)
+    {
+        Work.Add(work);
+        if (inPlay) PlayWork.Add(work);
+    }
+
+    /// <summary>Counts the work of the held frames whose grace is over by <paramref name="now"/> (or of all of them),
+    /// except a frame the process was stopped in.</summary>
+    private void SettleHeldFrames(long now, bool all)
+    {
+        int kept = 0;
+        for (int i = 0; i < _heldCount; i++)
+        {
+            var h = _held[i];
+            if (!all && now - h.End < ContinueGrace)
+            {
+                _held[kept++] = h;
+                continue;
+            }
+            if (_stalls.ContinuedWithin(h.Start, h.End + ContinueGrace)) Figures.StalledFrames++;
+            else CountWork(h.Work, h.InPlay);
+        }
+        _heldCount = kept;
     }
 
     /// <summary>A run is under way and nothing covers it (the runner exists only while the game screen is up).</summary>
@@ -229,11 +280,29 @@ public sealed class SessionWatch
         if (line.Text.StartsWith(BuyLine, StringComparison.Ordinal)) Figures.CharactersBought++;
     }
 
-    /// <summary>Completes <see cref="Figures"/> at the end of the session: the screens, the frame-time quantiles
-    /// and the figures derived from the counts. Every other figure was counted into it as the frames ran.</summary>
+    private void OnContact(Collider a, Collider b)
+    {
+        if (IsRunnerOnObstacle(a, b) || IsRunnerOnObstacle(b, a)) Figures.ObstacleContacts++;
+    }
+
+    /// <summary>The runner's own volume (the one its controller hears) touching an obstacle's.</summary>
+    private static bool IsRunnerOnObstacle(Collider runnerSide, Collider itemSide)
+    {
+        var runner = Controller.instace;
+        if (runner == null || runnerSide.Owner != runner.Owner || itemSide.Tag != "Item") return false;
+        var item = itemSide.Owner.GetComponent<Item>();
+        return item != null && item.typeItem is Item.TypeItem.Obstacle or Item.TypeItem.Obstacle_Roll or Item.TypeItem.Moving_Obstacle;
+    }
+
+    /// <summary>Completes <see cref="Figures"/> at the end of the session: the last frame's work, the screens, the
+    /// clamped frames, the frame-time quantiles and the figures derived from the counts. Every other figure was
+    /// counted into it as the frames ran. The watch stops listening for stalls.</summary>
     public void Finish()
     {
+        SettleHeldFrames(Stopwatch.GetTimestamp(), all: true);
+        _stalls.Dispose();
         var r = Figures;
+        r.ClampedFrames = _engine.Clock.clampedFrameCount;
         r.Screens = _visits.ToArray();
         if (Moments != null) r.Extra["momentShots"] = Moments.Taken;
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);

@@ -42,11 +42,13 @@ public class HUDFPS : Component
         var wait = new WaitSeconds(frequency);
         while (true)
         {
-            long frames = Engine.Clock.frameCount;
+            // Every frame drawn counts, those under a full-screen advertisement too: the game's frame count stands
+            // still while one shows, but the real seconds run on, and the rate after the card would read 1 or 2.
+            long frames = Engine.Clock.drawnFrameCount;
             double since = Engine.Clock.realtimeSinceStartup;
             wait.Seconds = frequency;
             yield return wait;
-            Show(Engine.Clock.frameCount - frames, Engine.Clock.realtimeSinceStartup - since);
+            Show(Engine.Clock.drawnFrameCount - frames, Engine.Clock.realtimeSinceStartup - since);
         }
     }
 

@@ -8,9 +8,9 @@ using AvenueRunner.Platform.Scene;
 namespace AvenueRunner.Game.Frontend;
 
 /// <summary>
-/// What a desktop player expects of a run: Escape (or a pad's Start) pauses it and resumes it, and it pauses by
-/// itself when the window loses the focus or a gamepad is unplugged (the player is busy elsewhere; coming back
-/// does not resume it). All of them go through the play screen's own pause and resume, so the pause panel shows
+/// What a desktop player expects of a run: Escape (or a pad's Start) pauses it and resumes it (after the play
+/// screen's 3-2-1, during which it pauses again), and it pauses by itself when the window loses the focus or a
+/// gamepad is unplugged (the player is busy elsewhere; coming back does not resume it). All of them go through the play screen's own pause and resume, so the pause panel shows
 /// as it does for its button. The pause keys are the ones of the <see cref="RunnerKeys"/> table.
 /// </summary>
 public class DesktopControls : Component
@@ -20,7 +20,13 @@ public class DesktopControls : Component
     private Key[]? _defaultPauseKeys;
     private PadButton[]? _defaultPausePad;
 
-    protected override void OnStart() => _keys = Engine.FindComponent<RunnerKeys>();
+    private SettingsPanel? _settings;
+
+    protected override void OnStart()
+    {
+        _keys = Engine.FindComponent<RunnerKeys>();
+        _settings = Engine.FindComponent<SettingsPanel>();
+    }
 
     protected override void OnUpdate()
     {
@@ -29,24 +35,36 @@ public class DesktopControls : Component
         _hadFocus = input.hasFocus;
         if (input.padsJoined > 0) Engine.Log.Info($"Gamepad connected ({input.padCount} connected).");
         if (input.padsLost > 0) Engine.Log.Info($"Gamepad disconnected ({input.padCount} connected).");
-        if (!Engine.Clock.isPlaying) return;
-
-        var screen = PlayGuiManager.instace;
-        var run = GameAttribute.gameAttribute;
+        var play = PlayGuiManager.instace;
+        var state = GameAttribute.gameAttribute;
         // Only while the game screen is up; its manager keeps its static after the screen is left.
-        if (!screen.IsAlive() || !screen!.IsActiveAndEnabled || !run.IsAlive()) return;
+        bool gameScreen = play.IsAlive() && play!.IsActiveAndEnabled && state.IsAlive();
+        // The pointer is for the panels and the screens; over a run it only hides the street.
+        Engine.Screen.showCursor = !(Engine.Clock.isPlaying && gameScreen && InPlay(play!, state!));
+        if (!Engine.Clock.isPlaying || !gameScreen) return;
+        // The settings lie over the pause panel: their back key closes them, and the run stays paused meanwhile.
+        if (_settings != null && _settings.isOpen) return;
+        var screen = play!;
+        var run = state!;
 
         if (lostFocus || input.padsLost > 0)
         {
-            if (!run!.pause && Running(run)) screen.ClickOnPauseButton();
+            // The 3-2-1 after a resume would let the run go on while the player is away.
+            if (screen.IsCountingDown || (!run.pause && Running(run))) screen.ClickOnPauseButton();
             return;
         }
         var keys = _keys != null ? _keys.pauseKeys : _defaultPauseKeys ??= [Key.Escape];
         var pad = _keys != null ? _keys.pausePad : _defaultPausePad ??= [PadButton.Start];
         if (!RunnerKeys.WentDown(input, keys) && !RunnerKeys.WentDown(input, pad)) return;
-        if (run!.pause) screen.ClickOnResumeGameButton();
+        // During the 3-2-1 the pause key goes back to the panel, as it would a moment later.
+        if (screen.IsCountingDown) screen.ClickOnPauseButton();
+        else if (run.pause) screen.ClickOnResumeGameButton();
         else if (Running(run)) screen.ClickOnPauseButton();
     }
+
+    /// <summary>The run is on screen with no panel over it: running, or in the 3-2-1 before it runs again.</summary>
+    private static bool InPlay(PlayGuiManager screen, GameAttribute run) =>
+        Running(run) && screen.blackScreen.alpha <= 0f;
 
     /// <summary>A run is under way: the track is laid, the runner is alive and the result is not shown.
     /// Pausing during the death, the save-me offer or the result would hide those panels.</summary>

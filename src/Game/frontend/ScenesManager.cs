@@ -1,6 +1,7 @@
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Platform.Tweens;
 
 namespace AvenueRunner.Game.Frontend;
 
@@ -29,6 +30,8 @@ public class ScenesManager : Component
     private Action? _fadeOut;
     private Func<Color>? _getFadeColor;
     private Action<Color>? _setFadeColor;
+    private Tween? _fadeDelay;
+    private Tween? _fadeTween;
 
     protected override void OnStart()
     {
@@ -61,14 +64,25 @@ public class ScenesManager : Component
     {
         loading.color = FadeStart;
         _fadeOut ??= FadeOut;
-        Engine.Tweens.DelayedCall(0.1f, _fadeOut).SetOwner(Owner);
+        _fadeDelay = Engine.Tweens.DelayedCall(0.1f, _fadeOut).SetOwner(Owner);
     }
 
     private void FadeOut()
     {
         _getFadeColor ??= () => loading.color;
         _setFadeColor ??= c => loading.color = c;
-        Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f).SetOwner(Owner);
+        _fadeTween = Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f).SetOwner(Owner);
+    }
+
+    /// <summary>Clears the fade at once. A full-screen advertisement shown on the way into the game already hides
+    /// the switch, and the game clock stands still under it: the fade would only start when the card closes and
+    /// show black frames after it.</summary>
+    public void EndFade()
+    {
+        _fadeDelay?.Cancel();
+        _fadeTween?.Cancel();
+        _fadeDelay = _fadeTween = null;
+        loading.color = FadeEnd;
     }
 
     /// <summary>Deletes every stored preference. Nothing in the game calls it; bind it to a control.</summary>

@@ -20,12 +20,15 @@ namespace AvenueRunner.Game.Frontend;
 /// </summary>
 public class ShopCharacter : Component
 {
-    /// <summary>A button or icon: <c>rect</c> in reference pixels with x, y its centre.</summary>
+    /// <summary>A button or icon: <c>rect</c> in reference pixels with x, y its centre. <c>disabled</c> is its look
+    /// when it cannot act (the buy button when the balance is short, an arrow at the end of the row); none keeps
+    /// the normal one.</summary>
     public sealed class Button
     {
         public Rect rect;
         public Texture normal;
         public Texture active;
+        public Texture? disabled;
     }
 
     public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }
@@ -70,14 +73,74 @@ public class ShopCharacter : Component
     public GuiStyle guiStyleBtnBack = new();
     public GuiStyle guiStyleBtnArrowLeft = new();
     public GuiStyle guiStyleBtnArrowRight = new();
+    /// <summary>The browsed runner's name, drawn above the buy or select button. Its <c>fontSize</c> is in reference
+    /// pixels, scaled like the buttons' height (as the price's and the note's are).</summary>
+    public Label guiLabelName = new();
+    /// <summary>What a press on a buy button the balance does not cover says ("You need 350 more coins"), for
+    /// <see cref="noteSeconds"/>, in place of <see cref="hintText"/>.</summary>
+    public Label guiLabelNote = new();
+    /// <summary>Size of the price on the buy button, in reference pixels.</summary>
+    [ContentRange(1, 512, Unit = "pixels")]
+    public int priceFontSize = 52;
+    /// <summary>The shop's hint line, hidden while the note shows.</summary>
+    public UiText? hintText;
+    [ContentRange(0.5, 10, Unit = "s")]
+    public float noteSeconds = 2.5f;
+    /// <summary>Where the price stands on the buy button: x, y, width, height as shares of the button.</summary>
+    public Rect priceOnButton = new(0.57f, 0f, 0.4f, 1f);
+    /// <summary>The lock shown over a locked runner in front.</summary>
+    public Button iconLock = new();
+    /// <summary>One piece of the burst that celebrates a purchase (its rect: the piece's size; x, y unused).</summary>
+    public Button burstPiece = new();
+    [ContentRange(0.1, 5, Unit = "s")]
+    public float burstSeconds = 0.9f;
+    /// <summary>How far the burst's pieces fly, in reference pixels.</summary>
+    [ContentRange(0, 2048, Unit = "pixels")]
+    public float burstReach = 330f;
+    /// <summary>The sound of a purchase; the click plays when there is none.</summary>
+    public AudioClip? sfxBuy;
+    /// <summary>A locked runner in the row is drawn in its colours times this: a dark shape that still shows who it is.</summary>
+    public Color lockedShade = new(0.22f, 0.24f, 0.34f, 1f);
 
     private const string SelectKey = "SelectPlayer";
     private const string PlayerKeyPrefix = "Player_";
 
     private readonly NumberText _coinText = new();
     private readonly NumberText _priceText = new();
+    private readonly GuiStyle _priceStyle = new() { alignment = TextAnchor.MiddleLeft };
+    private readonly GuiStyle _nameStyle = new() { alignment = TextAnchor.MiddleCenter };
+    private readonly GuiStyle _noteStyle = new() { alignment = TextAnchor.MiddleCenter };
+    private readonly GuiStyle _disabledStyle = new();
     // WaitInput is running: nothing moves the row until the pointer goes down, so a browse by key starts the move.
     private bool _waitingForPointer;
+    private string _note = "";
+    private int _noteIndex = -1;
+    private double _noteUntil = double.NegativeInfinity;
+    private double _burstAt = double.NegativeInfinity;
+    // Each runner's renderers with the materials content gave them, and the shaded copies shown while it is locked.
+    private List<MeshRenderer>[]? _renderers;
+    private Material[][]? _own;
+    private readonly Dictionary<Material, Material> _shaded = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Directions of the burst's pieces (unit vectors), fixed so a purchase costs no garbage.</summary>
+    private static readonly Vector2[] BurstDirections = BuildBurst(14);
+
+    private static Vector2[] BuildBurst(int n)
+    {
+        var d = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.PI * 2f * i / n + 0.2f * (i % 2);
+            d[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (i % 2 == 0 ? 1f : 0.7f);
+        }
+        return d;
+    }
+
+    /// <summary>What the note says now, empty when it does not show.</summary>
+    public string Note => Engine.Clock.time < _noteUntil && indexSelect == _noteIndex ? _note : "";
+
+    /// <summary>A purchase's burst is under way.</summary>
+    public bool Celebrating => Engine.Clock.time - _burstAt < burstSeconds;
 
     protected override void OnEnable()
     {
@@ -100,7 +163,53 @@ public class ShopCharacter : Component
             // One reader of the stored words for every screen (a value that is not one counts as locked).
             players[i].isUnLock = GameData.IsPlayerUnlocked(Engine, i);
         }
+        _noteUntil = double.NegativeInfinity;
+        _burstAt = double.NegativeInfinity;
+        ShadeRow();
         StartRoutine(WaitInput());
+    }
+
+    protected override void OnDisable()
+    {
+        if (hintText != null) hintText.Enabled = true;
+    }
+
+    /// <summary>Draws each runner of the row in its own colours when it is available, shaded when it is locked.</summary>
+    private void ShadeRow()
+    {
+        if (_renderers == null || _renderers.Length != players.Length)
+        {
+            _renderers = new List<MeshRenderer>[players.Length];
+            _own = new Material[players.Length][];
+            for (int i = 0; i < players.Length; i++)
+            {
+                _renderers[i] = players[i].player.GetComponentsInChildren<MeshRenderer>();
+                _own[i] = new Material[_renderers[i].Count];
+                for (int k = 0; k < _renderers[i].Count; k++) _own[i][k] = _renderers[i][k].material!;
+            }
+        }
+        for (int i = 0; i < players.Length; i++)
+        {
+            var list = _renderers[i];
+            for (int k = 0; k < list.Count; k++)
+            {
+                var own = _own![i][k];
+                list[k].material = players[i].isUnLock || own == null ? own : Shaded(own);
+            }
+        }
+    }
+
+    private Material Shaded(Material own)
+    {
+        if (_shaded.TryGetValue(own, out var m)) return m;
+        var c = own.color;
+        m = new Material(own.name + " (locked)", new Color(c.r * lockedShade.r, c.g * lockedShade.g, c.b * lockedShade.b, c.a), own.texture)
+        {
+            emission = own.emission * lockedShade,
+            unlit = own.unlit,
+        };
+        _shaded[own] = m;
+        return m;
     }
 
     protected override void OnInterface()
@@ -110,34 +219,50 @@ public class ShopCharacter : Component
         if (gui.TakeNavigation(NavigationCommand.Right)) Browse(+1);
         else if (gui.TakeNavigation(NavigationCommand.Left)) Browse(-1);
 
-        var coinLabel = guiLabelCoinCurrent.guiText;
-        coinLabel.text = _coinText.Get(coin);
-        var r = R(guiLabelCoinCurrent.rect);
-        coinLabel.pixelOffset = new Vector2(r.x, r.y);
-        coinLabel.fontSize = GUI_Calculate.FontSize(Engine.Screen, guiLabelCoinCurrent.fontSize);
-
         gui.DrawTexture(R(iconCoinCurrent.rect), iconCoinCurrent.normal);
 
         var character = players[indexSelect];
+        // The lock stands over the runner in front, fading while the row slides away from it.
+        float settled = Settled();
+        if (!character.isUnLock && iconLock.normal != null && settled > 0f)
+        {
+            gui.color = new Color(1f, 1f, 1f, settled);
+            gui.DrawTexture(Centred(iconLock.rect), iconLock.normal);
+            gui.color = Color.White;
+        }
+        DrawBurst(gui);
+        Text(gui, guiLabelName, character.name, _nameStyle);
+
         if (!character.isUnLock)
         {
-            var priceLabel = guiLabelPrice.guiText;
-            priceLabel.Enabled = true;
+            // The price is drawn on the button itself; the separate price text is not shown.
+            guiLabelPrice.guiText.Enabled = false;
             gui.DrawTexture(R(iconCoinBuy.rect), iconCoinBuy.normal);
-            priceLabel.text = _priceText.Get(character.price);
-            r = R(guiLabelPrice.rect);
-            priceLabel.pixelOffset = new Vector2(r.x, r.y);
-            priceLabel.fontSize = GUI_Calculate.FontSize(Engine.Screen, guiLabelPrice.fontSize);
-
-            if (gui.Button(R(btnBuy.rect), "", guiStyleBtnBuy))
+            bool covered = coin >= character.price;
+            var buy = R(btnBuy.rect);
+            bool clicked = gui.Button(buy, "", covered ? guiStyleBtnBuy : Disabled(btnBuy));
+            _priceStyle.fontSize = Px(priceFontSize);
+            _priceStyle.textColor = guiLabelPrice.fontColor;
+            gui.Label(new Rect(buy.x + buy.width * priceOnButton.x, buy.y + buy.height * priceOnButton.y,
+                buy.width * priceOnButton.width, buy.height * priceOnButton.height), _priceText.Get(character.price), _priceStyle);
+            if (clicked)
             {
-                if (coin >= character.price)
+                if (covered)
                 {
                     coin -= character.price;
                     GameData.SaveCoin(Engine, coin);
                     UnlockPlayer(indexSelect);
+                    Celebrate();
                 }
-                PlaySound();
+                else
+                {
+                    // Made once a press, not once a frame.
+                    int missing = character.price - coin;
+                    _note = "You need " + missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + (missing == 1 ? " more coin" : " more coins");
+                    _noteIndex = indexSelect;
+                    _noteUntil = Engine.Clock.time + noteSeconds;
+                    PlaySound();
+                }
             }
         }
 
@@ -157,14 +282,92 @@ public class ShopCharacter : Component
             }
         }
 
-        if (gui.Button(R(btnArrowLeft.rect), "", guiStyleBtnArrowLeft)) Browse(+1);
-        if (gui.Button(R(btnArrowRight.rect), "", guiStyleBtnArrowRight)) Browse(-1);
+        // An arrow with nowhere to go looks it, and does nothing.
+        bool last = indexSelect >= players.Length - 1, first = indexSelect <= 0;
+        if (gui.Button(R(btnArrowLeft.rect), "", last ? Disabled(btnArrowLeft) : guiStyleBtnArrowLeft) && !last) Browse(+1);
+        if (gui.Button(R(btnArrowRight.rect), "", first ? Disabled(btnArrowRight) : guiStyleBtnArrowRight) && !first) Browse(-1);
         if (gui.Button(R(btnBack.rect), "", guiStyleBtnBack) || gui.TakeNavigation(NavigationCommand.Cancel))
         {
             Engine.Preferences.SetInt(SelectKey, selecCorrect);
             ScenesManager.instance!.Load(SceneEnum.Title);
             PlaySound();
         }
+
+        string note = Note;
+        if (hintText != null) hintText.Enabled = note.Length == 0;
+        Text(gui, guiLabelNote, note, _noteStyle);
+
+        // Written after the buttons, so a purchase shows in the balance from the next frame on.
+        var coinLabel = guiLabelCoinCurrent.guiText;
+        coinLabel.text = _coinText.Get(coin);
+        var r = R(guiLabelCoinCurrent.rect);
+        coinLabel.pixelOffset = new Vector2(r.x, r.y);
+        coinLabel.fontSize = GUI_Calculate.FontSize(Engine.Screen, guiLabelCoinCurrent.fontSize);
+    }
+
+    /// <summary>The style of a button that cannot act: its disabled look at rest and when pressed.</summary>
+    private GuiStyle Disabled(Button b)
+    {
+        _disabledStyle.normalBackground = b.disabled ?? b.normal;
+        _disabledStyle.activeBackground = b.disabled ?? b.normal;
+        return _disabledStyle;
+    }
+
+    private void Text(ImmediateGui gui, Label label, string text, GuiStyle style)
+    {
+        if (text.Length == 0 || label.fontSize <= 0) return;
+        style.fontSize = Px(label.fontSize);
+        style.textColor = label.fontColor;
+        style.alignment = label.alignment;
+        gui.Label(Centred(label.rect), text, style);
+    }
+
+    /// <summary>A rectangle centred on its point on every window shape (the layout's own rectangles centre by one factor
+    /// and size by another), sized as the buttons' height is: for what must stand in the middle of the row.</summary>
+    private Rect Centred(Rect e)
+    {
+        var f = GUI_Calculate.Factor(Engine.Screen);
+        float w = e.width * f.Y, h = e.height * f.Y;
+        return new Rect(e.x * f.X - w * 0.5f, e.y * f.Y - h * 0.5f, w, h);
+    }
+
+    /// <summary>A size in reference pixels on this screen, scaled as the buttons' height is.</summary>
+    private int Px(int size) => Math.Max(1, (int)MathF.Round(size * GUI_Calculate.Factor(Engine.Screen).Y));
+
+    /// <summary>1 while the row stands on the browsed runner, falling to 0 half a step away.</summary>
+    private float Settled()
+    {
+        if (point.Count <= indexSelect || factorSpace <= 0f) return 1f;
+        float d = Vector3.Distance(Transform.position, point[indexSelect]);
+        return Math.Clamp(1f - d / (factorSpace * 0.5f), 0f, 1f);
+    }
+
+    private void Celebrate()
+    {
+        _burstAt = Engine.Clock.time;
+        _noteUntil = double.NegativeInfinity;
+        var clip = sfxBuy ?? sfxButton;
+        if (clip != null) Engine.Audio.PlayClipAtPoint(clip, Transform.position);
+    }
+
+    /// <summary>The purchase's burst: pieces flying out from the runner in front, slowing and fading.</summary>
+    private void DrawBurst(ImmediateGui gui)
+    {
+        if (!Celebrating || burstPiece.normal == null) return;
+        float t = (float)((Engine.Clock.time - _burstAt) / burstSeconds);
+        float ease = 1f - (1f - t) * (1f - t);
+        var centre = Centred(iconLock.rect);
+        float cx = centre.x + centre.width * 0.5f, cy = centre.y + centre.height * 0.5f;
+        var size = Centred(burstPiece.rect);
+        float reach = burstReach * GUI_Calculate.Factor(Engine.Screen).Y;
+        gui.color = new Color(1f, 1f, 1f, 1f - t * t);
+        for (int i = 0; i < BurstDirections.Length; i++)
+        {
+            var d = BurstDirections[i];
+            float x = cx + d.X * reach * ease, y = cy + d.Y * reach * ease;
+            gui.DrawTexture(new Rect(x - size.width * 0.5f, y - size.height * 0.5f, size.width, size.height), burstPiece.normal);
+        }
+        gui.color = Color.White;
     }
 
     /// <summary>Steps the browsed character by <paramref name="step"/> within the row and plays the click. A pointer
@@ -200,6 +403,7 @@ public class ShopCharacter : Component
     public void UnlockPlayer(int idx)
     {
         players[idx].isUnLock = true;
+        ShadeRow();
         string key = PlayerKeyPrefix + idx;
         Engine.Preferences.SetString(key, "True");
         Engine.Log.Info("Buy : " + idx + " : " + Engine.Preferences.GetString(key));

@@ -7,6 +7,7 @@ using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Interface;
 
 namespace AvenueRunner.Game.Run;
 
@@ -157,9 +158,14 @@ public class GameController : Component
         if (useShowPercent)
         {
             var t = rect_percent_text;
-            gui.Label(calOnGUI.SetGUI(t.x, t.y, t.width, t.height), PercentText(percent));
+            var r = calOnGUI.SetGUI(t.x, t.y, t.width, t.height);
+            // Sized by its rectangle, so it grows and shrinks with the bar (the skin's fixed size is tiny on a small window).
+            _percentStyle.fontSize = Math.Max(1, (int)MathF.Round(r.height));
+            gui.Label(r, PercentText(percent), _percentStyle);
         }
     }
+
+    private readonly GuiStyle _percentStyle = new() { textColor = new Color(0.92f, 0.92f, 0.92f, 1f) };
 
     private string PercentText(float percent)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Mathx;
@@ -24,10 +25,13 @@ public partial class CameraFollow : Component
 
     public static CameraFollow? instace;
 
+    [RuntimeState] private PlayerSettings? _settings;
+
     protected override void OnStart()
     {
         instace = this;
         _shake ??= new ShakeRoutine(this);
+        _settings = Engine.FindComponent<PlayerSettings>();
     }
 
     protected override void OnDestroyed()
@@ -82,6 +86,8 @@ public partial class CameraFollow : Component
 
     public void ActiveShake()
     {
+        // Reduced motion: the player turned the shake off, and the camera just keeps following.
+        if (_settings.IsAlive() && !_settings!.CameraShake) return;
         shake = true;
         StartRoutine(ShakeCamera());
     }

@@ -243,7 +243,8 @@ public class GUIManager : Component
         var b = menuButtonSet[i];
         if (b.guiTexture == null) return;
         var run = GameAttribute.gameAttribute;
-        bool paused = run != null && run.pause;
+        // The play screen's 3-2-1 keeps the run paused, but the player sees a run about to go: its pause button stays.
+        bool paused = run != null && run.pause && !(PlayGuiManager.instace is { IsCountingDown: true } play && play.IsAlive());
         b.guiTexture.Enabled = b.buttonType switch
         {
             ButtonType.pause => !paused,

@@ -20,7 +20,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     private int _nextHandle;
     private bool _open;
 
-    public RaylibAudioDevice(EngineLog log, bool mute, Func<float> frameSeconds)
+    public RaylibAudioDevice(EngineLog log, bool mute, Func<float> frameSeconds, bool quietLibrary = true)
     {
         if (mute)
         {
@@ -28,10 +28,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             _silent = new SilentAudioDevice(frameSeconds);
             return;
         }
-        // Raylib's own warning would repeat ours; the log says it once.
+        // Raylib's own warning would repeat ours, and ALSA's lines about missing cards say nothing a player can
+        // act on; the log says it once.
+        int before = Native.AlsaMessages.Silenced;
         SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
+        using (quietLibrary ? Native.AlsaMessages.Silence() : default)
+            InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
+        int silenced = Native.AlsaMessages.Silenced - before;
+        if (silenced > 0) log.Info($"The sound library's {silenced} messages while opening the device were left out (--verbose shows them).");
         if (!IsAudioDeviceReady())
         {
             log.Warning("No sound device could be opened; the game plays silently.");

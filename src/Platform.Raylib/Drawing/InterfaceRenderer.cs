@@ -108,7 +108,11 @@ internal sealed class InterfaceRenderer : IDisposable
         int w = (int)MathF.Ceiling(r.x + r.width) - x, h = (int)MathF.Ceiling(r.y + r.height) - y;
         bool whole = x <= 0 && y <= 0 && x + w >= screenW && y + h >= screenH;
         if (whole) { _clipping = false; return; }
-        BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        // Raylib's BeginScissorMode takes screen units and scales them by the window's DPI; the interface's are
+        // already the drawable's pixels, so the scissor is set in those (its y counted from the bottom).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, GetRenderHeight() - (y + Math.Max(0, h)), Math.Max(0, w), Math.Max(0, h));
         _clipping = true;
     }
 

@@ -224,12 +224,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What a mesh without vertex colours or per-vertex emission reads: white, and no glow. These are
     /// the context's current attribute values, so they are set each frame rather than trusted from the uploads.</summary>
+    // Kept in fields: an initialised stackalloc here was measured allocating 72 bytes a frame in the Debug build.
+    private static readonly float[] White = { 1f, 1f, 1f, 1f };
+    private static readonly float[] NoEmission = { 0f, 0f, 0f, 0f };
+
     private static void SetVertexDefaults()
     {
-        float* white = stackalloc float[4] { 1f, 1f, 1f, 1f };
-        float* none = stackalloc float[4] { 0f, 0f, 0f, 0f };
-        Rlgl.SetVertexAttributeDefault(GpuMesh.ColorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
-        Rlgl.SetVertexAttributeDefault(GpuMesh.EmissionLocation, none, (int)ShaderAttributeDataType.Vec4, 4);
+        fixed (float* white = White)
+        fixed (float* none = NoEmission)
+        {
+            Rlgl.SetVertexAttributeDefault(GpuMesh.ColorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
+            Rlgl.SetVertexAttributeDefault(GpuMesh.EmissionLocation, none, (int)ShaderAttributeDataType.Vec4, 4);
+        }
     }
 
     private void Add(GpuMesh gpu, EngineMaterial mat, in Matrix4x4 model, Vector3 eyeRh) =>

@@ -70,6 +70,9 @@ internal sealed class RaylibInput
 
     private void SamplePointer(InputState input)
     {
+        // In the drawable's pixels, like the engine's screen: a high-DPI window would otherwise scale the pointer
+        // down to its size in screen units.
+        SetMouseScale(1f, 1f);
         Vector2 pos = GetMousePosition();
         bool down = IsMouseButtonDown(MouseButton.Left);
         int quickClicks = _clicks?.Drain() ?? 0;

@@ -11,7 +11,7 @@ internal sealed class GlyphSet
     /// growing without end.</summary>
     public const int MaxCount = 1024;
 
-    private static readonly int[] Extras = [0x2026, 0x20AC, 0x2022, 0xD7]; // … € • ×
+    private static readonly int[] Extras = [0x2026, 0x20AC, 0x2022, 0xD7, 0x2190, 0x2191, 0x2192, 0x2193]; // … € • × and the arrows ← ↑ → ↓ that name keys
 
     private readonly HashSet<int> _held = new();
     private readonly List<int> _codepoints = new();

@@ -279,8 +279,9 @@ public sealed class AdService
         var content = new Rect(x, y, bw, bh);
         if (house.BannerPicture != null)
             Overlay.Add(AdDrawKind.Image, new Rect(content.x + bh * 0.1f, y + bh * 0.1f, bh * 0.8f, bh * 0.8f), Color.White, texture: house.BannerPicture);
-        Overlay.Add(AdDrawKind.Text, content, house.BannerTextColor, house.BannerText, (int)(bh * 0.32f));
-        Overlay.Add(AdDrawKind.Text, new Rect(strip.x + 2, y + 2, bh * 0.5f, bh * 0.3f), house.BannerTextColor, house.AdTag, (int)(bh * 0.22f));
+        // Texts of 23 pixels or more on an 800 × 600 window (capitals of 14), 27 at 1280 × 720: the strip reads at a glance.
+        Overlay.Add(AdDrawKind.Text, content, house.BannerTextColor, house.BannerText, (int)(bh * 0.38f));
+        Overlay.Add(AdDrawKind.Text, new Rect(strip.x + 4, y + 4, bh * 0.6f, bh * 0.45f), house.BannerTextColor, house.AdTag, (int)(bh * 0.37f));
     }
 
     private void DrawCard(Advertisement ad, float w, float h)
@@ -291,7 +292,7 @@ public sealed class AdService
         float pw = Math.Min(w * 0.8f, h * 1.3f), ph = h * 0.72f;
         var panel = new Rect((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
         Overlay.Add(AdDrawKind.Fill, panel, house.PanelColor);
-        Overlay.Add(AdDrawKind.Text, new Rect(panel.x + 8, panel.y + 6, h * 0.06f, h * 0.04f), house.BodyColor, house.AdTag, (int)(h * 0.028f));
+        Overlay.Add(AdDrawKind.Text, new Rect(panel.x + 8, panel.y + 6, h * 0.07f, h * 0.05f), house.BodyColor, house.AdTag, (int)(h * 0.039f));
 
         var picture = rewarded ? house.RewardedPicture : house.InterstitialPicture;
         float textTop = panel.y + ph * 0.22f;
@@ -306,7 +307,7 @@ public sealed class AdService
         Overlay.Add(AdDrawKind.Text, new Rect(panel.x, textTop, pw, ph * 0.14f), house.TitleColor,
             rewarded ? house.RewardedTitle : house.InterstitialTitle, (int)(h * 0.06f));
         Overlay.Add(AdDrawKind.Text, new Rect(panel.x, textTop + ph * 0.15f, pw, ph * 0.12f), house.BodyColor,
-            rewarded ? house.RewardedBody : house.InterstitialBody, (int)(h * 0.035f));
+            rewarded ? house.RewardedBody : house.InterstitialBody, (int)(h * 0.039f));
 
         if (rewarded)
         {

@@ -4,16 +4,18 @@ namespace AvenueRunner.Platform.Audio;
 
 /// <summary>
 /// Music and one-shot sounds, played through the backend's <see cref="Device"/> (silent by default).
-/// On a headless backend every play is also recorded in <see cref="PlayedClips"/>.
+/// On a headless backend the latest plays are also recorded in <see cref="PlayedClips"/>, for tests.
 /// </summary>
 public sealed class AudioSystem
 {
     private readonly Engine _engine;
     private readonly List<MusicSource> _playing = new();
     private readonly Dictionary<AudioClip, int> _loaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PlayedClip> _played = new();
+    private readonly PlayRecord _played = new(PlayRecordLimit);
     private IAudioDevice _device;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
 
     internal AudioSystem(Engine engine)
     {
@@ -38,16 +40,20 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>Whether plays are recorded; on by default for a headless backend only (it grows without end).</summary>
+    /// <summary>How many of the latest plays <see cref="PlayedClips"/> keeps.</summary>
+    public const int PlayRecordLimit = 4096;
+
+    /// <summary>Whether plays are recorded; on by default for a headless backend that asks for it (the tests' default).</summary>
     public bool RecordPlays
     {
-        get => _record ??= _engine.Backend.IsHeadless;
+        get => _record ??= _engine.Backend is Headless.HeadlessBackend { RecordsPlays: true };
         set => _record = value;
     }
     private bool? _record;
 
-    /// <summary>What was played (one-shots and music starts), oldest first, while <see cref="RecordPlays"/> is on.</summary>
-    public IReadOnlyList<PlayedClip> PlayedClips => _played;
+    /// <summary>The latest plays (one-shots and music starts), oldest first, while <see cref="RecordPlays"/> is on;
+    /// at most <see cref="PlayRecordLimit"/> of them, with the count of all in <see cref="PlayRecord.Total"/>.</summary>
+    public PlayRecord PlayedClips => _played;
 
     public void ClearPlayed() => _played.Clear();
 
@@ -58,12 +64,32 @@ public sealed class AudioSystem
         set { _masterVolume = Math.Clamp(value, 0f, 1f); _device.SetMasterVolume(_masterVolume); }
     }
 
+    /// <summary>The player's music volume, 0..1: the share of each music source's own volume that is heard.</summary>
+    public float musicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume, 0..1: the share of each one-shot sound's volume that is heard.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>Silences music and effects alike, keeping both volumes for when it is lifted.</summary>
+    public bool muted { get; set; }
+
+    private float MusicGain => muted ? 0f : _musicVolume;
+    private float EffectsGain => muted ? 0f : _effectsVolume;
+
     /// <summary>Plays a clip once. There is one listener and no distance fall-off, so the position only labels the play.</summary>
     public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         EnsureLoaded(clip);
-        volume = Math.Clamp(volume, 0f, 1f);
+        volume = Math.Clamp(volume, 0f, 1f) * EffectsGain;
         _device.PlayOneShot(clip, volume);
         if (RecordPlays) _played.Add(new PlayedClip(clip.name, clip, _engine.Clock.frameCount, volume, position, music: false));
     }
@@ -73,7 +99,7 @@ public sealed class AudioSystem
         if (source.clip == null) return;
         if (source.Handle != 0) StopMusic(source);
         EnsureLoaded(source.clip);
-        float v = Math.Clamp(source.volume, 0f, 1f);
+        float v = Math.Clamp(source.volume, 0f, 1f) * MusicGain;
         source.Handle = _device.StartMusic(source.clip, v, source.loop);
         source.AppliedVolume = v;
         _playing.Add(source);
@@ -90,7 +116,8 @@ public sealed class AudioSystem
 
     internal bool IsPlaying(MusicSource source) => source.Handle != 0 && _device.IsMusicPlaying(source.Handle);
 
-    /// <summary>The draw phase: feeds the streams, follows volume changes, forgets streams that ended.</summary>
+    /// <summary>The draw phase: feeds the streams, follows volume changes (the sources' own and the player's),
+    /// forgets streams that ended.</summary>
     public void Step()
     {
         _device.UpdateMusic();
@@ -103,7 +130,7 @@ public sealed class AudioSystem
                 _playing.RemoveAt(i);
                 continue;
             }
-            float v = Math.Clamp(m.volume, 0f, 1f);
+            float v = Math.Clamp(m.volume, 0f, 1f) * MusicGain;
             if (v != m.AppliedVolume)
             {
                 _device.SetMusicVolume(m.Handle, v);

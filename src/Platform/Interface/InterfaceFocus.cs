@@ -26,6 +26,9 @@ public sealed class InterfaceFocus
     /// <summary>This pass's command, whether or not something took it.</summary>
     public NavigationCommand command { get; private set; }
 
+    // Set by a panel that reads the next key itself; cleared by the pass it kept the keys from.
+    private bool _held;
+
     /// <summary>Whether something has taken this pass's command.</summary>
     public bool taken { get; private set; }
 
@@ -53,6 +56,14 @@ public sealed class InterfaceFocus
     private static bool Went(InputState input, Key key, PadButton pad, PadButton stick) =>
         input.GetKeyDown(key) || input.GetPadButtonDown(pad) || input.GetPadButtonDown(stick);
 
+    /// <summary>
+    /// Keeps this frame's keys and pad buttons from the focus: the coming interface pass reads no command. For a
+    /// panel that reads the next key for itself (a key being bound): it calls this from its update, before the
+    /// pass, in every frame it waits and in the frame it takes the key, so that key neither moves the focus nor
+    /// presses a button.
+    /// </summary>
+    public void HoldThisFrame() => _held = true;
+
     /// <summary>Takes this pass's command if it is <paramref name="c"/> and nothing took it yet.</summary>
     public bool Take(NavigationCommand c)
     {
@@ -71,7 +82,8 @@ public sealed class InterfaceFocus
 
     internal void BeginPass(InputState input)
     {
-        command = Read(input);
+        command = _held ? NavigationCommand.None : Read(input);
+        _held = false;
         taken = false;
         hasFocus = false;
         if (input.pointerDown) shown = false;

@@ -34,6 +34,13 @@ public sealed class InterfaceSystem
     /// <summary>The commands of the last interface pass, in draw order.</summary>
     public InterfaceDrawList DrawList { get; } = new();
 
+    /// <summary>
+    /// While set, the screen-space elements are neither drawn nor given the pointer: they always draw above the
+    /// retained canvases, so a retained panel that must cover the whole screen (the settings over a run's
+    /// heads-up display) hides them instead.
+    /// </summary>
+    public bool screenElementsHidden { get; set; }
+
     /// <summary>Measures a text at a font size in pixels; a backend that knows its fonts replaces the fallback.</summary>
     public Func<string, int, Vector2> TextMeasurer { get; set; }
 
@@ -47,7 +54,7 @@ public sealed class InterfaceSystem
         DrawList.Clear();
         Focus.BeginPass(_engine.Input);
         Retained.Run(DrawList, Focus);
-        Elements.Run(DrawList);
+        Elements.Run(DrawList, screenElementsHidden);
         Gui.BeginPass(DrawList);
         try
         {

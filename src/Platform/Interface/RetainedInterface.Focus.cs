@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Platform.Interface;
 
@@ -7,44 +8,87 @@ namespace AvenueRunner.Platform.Interface;
 /// Keyboard and gamepad focus over the retained trees. A button can take the focus when the pointer could click
 /// it now: it is shown and usable, its group blocks, nothing that takes the pointer covers its middle (so the
 /// buttons under a dimming layer drop out while a panel is up), and it is <see cref="UiButton.focusable"/>.
-/// Any panel built of buttons gets the focus this way, with nothing of its own to write.
+/// An interactive slider takes it on the same terms (<see cref="UiSlider.focusable"/>); while it has it, Left and
+/// Right move its value a <see cref="UiSlider.step"/> instead of moving the focus.
+/// Any panel built of buttons and sliders gets the focus this way, with nothing of its own to write. A panel that
+/// comes up over the focused control takes the focus; when it goes, the focus goes back to that control.
 /// </summary>
 internal sealed partial class RetainedInterface
 {
     private int[] _focusable = new int[16];
+    private Component[] _focusItems = new Component[16];
     private int _focusableCount;
-    private UiButton? _focused;
+    private Component? _focused;
     private UiButton? _cancel;
     // What was up at the end of the previous pass: a press by key needs its button to have been there.
-    private UiButton? _focusedBefore;
+    private Component? _focusedBefore;
     private UiButton? _cancelBefore;
+    // The focused control a panel came up over: it is still shown, only covered.
+    private Component? _covered;
 
-    /// <summary>The focused button, shown or not (for tests and tools).</summary>
-    internal UiButton? Focused => _focused;
+    /// <summary>The focused button or slider, shown or not (for tests and tools).</summary>
+    internal Component? Focused => _focused;
 
     private void CollectFocusable()
     {
         _focusableCount = 0;
         _cancel = null;
+        bool focusedCovered = false, coveredStill = false;
         for (int i = 0; i < _count; i++)
         {
             ref var n = ref _nodes[i];
-            var b = n.Button;
-            if (b == null || b.Owner != n.Object || !n.ButtonUsable || !b.focusable) continue;
+            var item = FocusItem(ref n);
+            if (item == null) continue;
             if (n.Alpha <= 0f || n.Rect.width <= 0f || n.Rect.height <= 0f) continue;
             int hit = Raycast(Center(n.Rect));
-            if (hit < 0 || _nodes[hit].Button != b) continue;
-            if (_focusableCount == _focusable.Length) Array.Resize(ref _focusable, _focusable.Length * 2);
-            _focusable[_focusableCount++] = i;
+            if (hit < 0 || !Takes(ref _nodes[hit], item))
+            {
+                if (hit >= 0 && item == _focused) focusedCovered = true;
+                if (hit >= 0 && item == _covered) coveredStill = true;
+                continue;
+            }
+            if (_focusableCount == _focusable.Length)
+            {
+                Array.Resize(ref _focusable, _focusable.Length * 2);
+                Array.Resize(ref _focusItems, _focusItems.Length * 2);
+            }
+            _focusable[_focusableCount] = i;
+            _focusItems[_focusableCount++] = item;
+            if (item == _covered) coveredStill = true;
             // The top-most cancel button is the one of the panel in front.
-            if (b.isCancel) _cancel = b;
+            if (item is UiButton { isCancel: true } b) _cancel = b;
         }
-        if (_focused != null && IndexOfFocusable(_focused) < 0) _focused = null;
+        if (_focused != null && IndexOfFocusable(_focused) < 0)
+        {
+            if (focusedCovered)
+            {
+                _covered = _focused;
+                coveredStill = true;
+            }
+            _focused = null;
+        }
+        // Hidden or gone, not just covered: nothing to go back to.
+        if (!coveredStill) _covered = null;
     }
 
-    /// <summary>Applies this pass's command; returns the button it presses, if any.</summary>
-    private UiButton? Navigate(InterfaceFocus focus)
+    /// <summary>The button or slider a node offers to the focus, if any.</summary>
+    private static Component? FocusItem(ref Node n)
     {
+        var b = n.Button;
+        if (b != null && b.Owner == n.Object) return n.ButtonUsable && b.focusable ? b : null;
+        var s = n.Slider;
+        return s != null && s.interactive && s.focusable && n.Drag == s && n.DragUsable ? s : null;
+    }
+
+    /// <summary>Whether the pointer at <paramref name="hit"/> would reach <paramref name="item"/>.</summary>
+    private static bool Takes(ref Node hit, Component item) =>
+        item is UiButton ? hit.Button == item : hit.Drag == item;
+
+    /// <summary>Applies this pass's command; returns the button it presses, if any, and tells whether it moved a
+    /// slider.</summary>
+    private UiButton? Navigate(InterfaceFocus focus, out bool adjusted)
+    {
+        adjusted = false;
         if (_focusableCount == 0) return null;
         var command = focus.TakeAny();
         if (command == NavigationCommand.None) return null;
@@ -57,29 +101,48 @@ internal sealed partial class RetainedInterface
         int at = _focused != null ? IndexOfFocusable(_focused) : -1;
         if (at < 0)
         {
-            // Nothing was focused (the focus was just shown, or its button went): start at the first.
-            _focused = ButtonOf(0);
+            // Nothing was focused (the focus was just shown, or its control went): start at the first.
+            _focused = FirstItem();
             return null;
         }
         switch (command)
         {
             case NavigationCommand.Submit:
-                return _focused == _focusedBefore ? _focused : null;
+                return _focused == _focusedBefore ? _focused as UiButton : null;
             case NavigationCommand.Next:
-                _focused = ButtonOf((at + 1) % _focusableCount);
+                _focused = _focusItems[(at + 1) % _focusableCount];
                 break;
             case NavigationCommand.Previous:
-                _focused = ButtonOf((at + _focusableCount - 1) % _focusableCount);
+                _focused = _focusItems[(at + _focusableCount - 1) % _focusableCount];
+                break;
+            case NavigationCommand.Left or NavigationCommand.Right when _focused is UiSlider slider:
+                adjusted = Adjust(slider, command == NavigationCommand.Right ? 1 : -1);
                 break;
             default:
                 int to = Nearest(at, command);
-                if (to >= 0) _focused = ButtonOf(to);
+                if (to >= 0) _focused = _focusItems[to];
                 break;
         }
         return null;
     }
 
-    /// <summary>The focusable button nearest to the one at <paramref name="from"/> in a direction, or -1.</summary>
+    /// <summary>Moves a slider's value to the next step of its range that way (steps counted from its low end), within
+    /// the range. True when the value changed.</summary>
+    private static bool Adjust(UiSlider s, int direction)
+    {
+        float range = s.maxValue - s.minValue;
+        if (range == 0f) return false;
+        float share = s.step > 0f ? Math.Min(1f, s.step / MathF.Abs(range)) : 0.1f;
+        float at = s.normalizedValue / share;
+        // A value between two steps goes to the next one that way; a little slack keeps a value on a step from
+        // skipping the one after it.
+        float next = direction > 0 ? MathF.Floor(at + 1f + 1e-4f) : MathF.Ceiling(at - 1f - 1e-4f);
+        float before = s.value;
+        s.normalizedValue = next * share;
+        return s.value != before;
+    }
+
+    /// <summary>The focusable control nearest to the one at <paramref name="from"/> in a direction, or -1.</summary>
     private int Nearest(int from, NavigationCommand direction)
     {
         var start = _nodes[_focusable[from]].Rect;
@@ -96,8 +159,8 @@ internal sealed partial class RetainedInterface
 
     private void EndFocus(InterfaceDrawList list, InterfaceFocus focus)
     {
-        // A screen or panel that comes up while the focus is shown gets it on its first button at once.
-        if (_focused == null && focus.shown && _focusableCount > 0) _focused = ButtonOf(0);
+        // A screen or panel that comes up while the focus is shown gets it on its first control at once.
+        if (_focused == null && focus.shown && _focusableCount > 0) _focused = FirstItem();
         _focusedBefore = focus.shown ? _focused : null;
         _cancelBefore = _cancel;
         if (!focus.shown || _focused == null) return;
@@ -105,14 +168,25 @@ internal sealed partial class RetainedInterface
         focus.Draw(list, DrawLayer.Retained, n.Rect);
     }
 
-    private int IndexOfFocusable(UiButton b)
+    /// <summary>Where the focus lands when nothing has it: back on the control a panel covered, once that panel has
+    /// gone, else on the first control.</summary>
+    private Component FirstItem()
     {
-        for (int k = 0; k < _focusableCount; k++)
-            if (_nodes[_focusable[k]].Button == b) return k;
-        return -1;
+        if (_covered != null && IndexOfFocusable(_covered) >= 0)
+        {
+            var back = _covered;
+            _covered = null;
+            return back;
+        }
+        return _focusItems[0];
     }
 
-    private UiButton ButtonOf(int k) => _nodes[_focusable[k]].Button!;
+    private int IndexOfFocusable(Component c)
+    {
+        for (int k = 0; k < _focusableCount; k++)
+            if (_focusItems[k] == c) return k;
+        return -1;
+    }
 
     private static Vector2 Center(Rect r) => new(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
 }

@@ -52,7 +52,7 @@ internal sealed partial class RetainedInterface
         var clicked = Route(out bool dragged);
         CollectFocusable();
         // While a button of these trees can take the focus, their keys are theirs; a pointer click wins.
-        var pressed = Navigate(focus);
+        var pressed = Navigate(focus, out bool adjusted);
         if (clicked != null) _focused = clicked;
         else clicked = pressed;
         if (clicked != null)
@@ -60,7 +60,7 @@ internal sealed partial class RetainedInterface
             clicked.Click();
             _pressedLook = false;
         }
-        if (clicked != null || dragged)
+        if (clicked != null || dragged || adjusted)
         {
             Build();
             CollectFocusable();
@@ -80,6 +80,7 @@ internal sealed partial class RetainedInterface
         if (_pressed != null && _pressed.IsDestroyed) _pressed = null;
         if (_dragging != null && _dragging.IsDestroyed) _dragging = null;
         if (_focused != null && _focused.IsDestroyed) _focused = null;
+        if (_covered != null && _covered.IsDestroyed) _covered = null;
     }
 
     private void SortCanvases()

@@ -20,9 +20,16 @@ internal sealed class ScreenElementSystem
 
     internal void Register(ScreenElement e) => _order.Add(e);
 
-    internal void Run(InterfaceDrawList list)
+    /// <param name="hidden">The elements are hidden this pass: nothing is drawn, and a press under way is let go
+    /// (as when its element goes), so nothing clicks when they come back.</param>
+    internal void Run(InterfaceDrawList list, bool hidden = false)
     {
         Compact();
+        if (hidden)
+        {
+            if (_pressed != null) Cancel();
+            return;
+        }
         Sort();
         RoutePointer();
         for (int i = 0; i < _order.Count; i++)

@@ -7,7 +7,10 @@ namespace AvenueRunner.Platform.Physics;
 /// <summary>
 /// An upright capsule moved by displacements: it slides along solid colliders, climbs ledges up to
 /// <see cref="stepOffset"/>, never passes through anything however far it moves in one call, and
-/// reports where it was blocked. Triggers never block it. It is a moving volume for trigger contacts.
+/// reports where it was blocked. Triggers never block it. It is a moving volume for trigger contacts: over a
+/// frame its body travels along its moves, so the contact phase finds every volume those moves passed
+/// through. Setting its position directly places it without a path: the path starts again at the placement,
+/// and a placement after the frame's last move leaves the frame without one.
 /// </summary>
 public sealed class CharacterMover : Collider
 {
@@ -24,6 +27,11 @@ public sealed class CharacterMover : Collider
     public float skinWidth = 0.08f;
 
     [RuntimeState] private CollisionFlags _flags;
+    // This frame's path: where its first move started (or the last placement between moves) and where the
+    // last move ended. The contact phase sweeps the body along it and starts a new one.
+    [RuntimeState] internal Vector3 PathStart;
+    [RuntimeState] internal Vector3 PathEnd;
+    [RuntimeState] internal bool HasPath;
 
     /// <summary>Where the last move was blocked.</summary>
     public CollisionFlags collisionFlags => _flags;

@@ -21,6 +21,13 @@ public abstract class Collider : Component
     [RuntimeState] internal int RegistrationId;
     [RuntimeState] internal int ListIndex;
     [RuntimeState] internal SceneObject? Body;
+    /// <summary>The mover on <see cref="Body"/>, whose moves are the body's path over a frame.</summary>
+    [RuntimeState] internal CharacterMover? BodyMover;
+    // Where the world shape stood at the last contact phase: the path of a body moved by its transform.
+    [RuntimeState] internal Vector3 PhaseAnchor;
+    [RuntimeState] internal bool HasPhaseAnchor;
+    // This contact phase's path, worked out once for all of the collider's pairs.
+    internal Vector3 FrameTravel;
     internal int QueryStamp;
     [RuntimeState] internal bool InGrid;
     internal bool Oversized;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace AvenueRunner.Platform.Physics;
 
 /// <summary>Closest points and overlap of world shapes (points, segments and boxes swollen by a radius).</summary>
-internal static class Geometry
+internal static partial class Geometry
 {
     private const float Epsilon = 1e-9f;
 

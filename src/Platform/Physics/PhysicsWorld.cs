@@ -8,7 +8,11 @@ namespace AvenueRunner.Platform.Physics;
 /// grid; only moving volumes (carried by a <see cref="MovingBody"/> or a <see cref="CharacterMover"/>)
 /// look for contacts, against the statics near them and against the moving volumes of other bodies.
 /// A contact is a pair that overlaps where at least one side is a trigger; it starts when the pair was
-/// not overlapping at the previous contact phase.
+/// not overlapping at the previous contact phase. Contacts are continuous: a moving volume is swept along
+/// its body's path since the last contact phase, so a volume passed through entirely within one long
+/// frame still raises its contact once, and the contacts of a phase are delivered in the order the path
+/// met them. Statics are tested where they stand: they are placed (pooled items jump from parking to a
+/// floor), not driven.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -60,6 +64,9 @@ public sealed class PhysicsWorld
         if (c.RegistrationId != 0) return;
         c.RegistrationId = ++_nextRegistration;
         c.Body = FindBody(c.Owner);
+        c.BodyMover = c.Body?.GetComponent<CharacterMover>();
+        c.HasPhaseAnchor = false;
+        if (c is CharacterMover mover) mover.HasPath = false;
         c.InGrid = false;
         c.InvalidateWorld();
         var list = c.Body != null ? _moving : _statics;
@@ -88,6 +95,7 @@ public sealed class PhysicsWorld
         c.ListIndex = -1;
         c.RegistrationId = 0;
         c.Body = null;
+        c.BodyMover = null;
     }
 
     /// <summary>The outermost object above (or at) <paramref name="o"/> that carries a moving body or a mover.</summary>
@@ -111,27 +119,35 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- contacts
 
-    /// <summary>Frame phase: finds the contacts that started since the last frame and delivers them.</summary>
+    /// <summary>Raised for every contact that starts, just before it is delivered, with the pair's two volumes.</summary>
+    public event Action<Collider, Collider>? ContactStarted;
+
+    /// <summary>Frame phase: finds the contacts that started since the last frame and delivers them, in the order
+    /// their paths met them.</summary>
     internal void UpdateContacts()
     {
         if (_delivering) return;
         SyncStatics();
         _current.Clear();
         _started.Clear();
+        for (int i = 0; i < _moving.Count; i++) _moving[i].FrameTravel = Travel(_moving[i]);
         for (int i = 0; i < _moving.Count; i++)
         {
             var m = _moving[i];
             ref readonly var ms = ref m.World;
+            Vector3 travel = m.FrameTravel;
             _candidates.Clear();
-            _grid.Query(ms.Min, ms.Max, ++_stamp, _candidates);
-            for (int k = 0; k < _candidates.Count; k++) TestPair(m, _candidates[k]);
+            _grid.Query(Vector3.Min(ms.Min, ms.Min - travel), Vector3.Max(ms.Max, ms.Max - travel), ++_stamp, _candidates);
+            for (int k = 0; k < _candidates.Count; k++) TestPair(m, _candidates[k], travel);
             for (int j = i + 1; j < _moving.Count; j++)
             {
                 var o = _moving[j];
-                if (o.Body != m.Body) TestPair(m, o);
+                if (o.Body != m.Body) TestPair(m, o, travel - o.FrameTravel);
             }
         }
         (_previous, _current) = (_current, _previous);
+        EndPaths();
+        SortStarted();
 
         _delivering = true;
         try
@@ -139,6 +155,7 @@ public sealed class PhysicsWorld
             for (int k = 0; k < _started.Count; k++)
             {
                 var p = _started[k];
+                if (Still(p)) ContactStarted?.Invoke(p.A, p.B);
                 if (Still(p)) Deliver(p.A, p.B);
                 if (Still(p)) Deliver(p.B, p.A);
             }
@@ -150,14 +167,81 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void TestPair(Collider a, Collider b)
+    /// <summary>
+    /// How far a moving collider went since the last contact phase. A mover's body travels along its moves; a
+    /// position set outside them (a reset to the start line) is a placement and has no path. Any other body
+    /// travelled in a straight line from where the collider stood at the last phase.
+    /// </summary>
+    private static Vector3 Travel(Collider m)
+    {
+        var mover = m.BodyMover;
+        Vector3 travel;
+        if (mover != null && mover.IsRegistered)
+            travel = mover.HasPath && Near(mover.Transform.position, mover.PathEnd) ? mover.PathEnd - mover.PathStart : Vector3.Zero;
+        else
+            travel = m.HasPhaseAnchor ? m.World.P0 - m.PhaseAnchor : Vector3.Zero;
+        // A broken position has no path to sweep; where it stands is all that can be tested.
+        return IsFinite(travel) ? travel : Vector3.Zero;
+    }
+
+    /// <summary>The paths were swept: the next phase measures from here.</summary>
+    private void EndPaths()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var m = _moving[i];
+            m.PhaseAnchor = m.World.P0;
+            m.HasPhaseAnchor = true;
+            if (m is CharacterMover mover) mover.HasPath = false;
+        }
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f + 1e-12f * a.LengthSquared();
+
+    /// <summary>Orders the started contacts by where along the path they were met; ties keep the order they were found in.</summary>
+    private void SortStarted()
+    {
+        for (int i = 1; i < _started.Count; i++)
+        {
+            var p = _started[i];
+            int j = i - 1;
+            while (j >= 0 && _started[j].Entry > p.Entry)
+            {
+                _started[j + 1] = _started[j];
+                j--;
+            }
+            _started[j + 1] = p;
+        }
+    }
+
+    /// <summary>Tests a moving collider against another that it approached by <paramref name="travel"/> since the last phase.</summary>
+    private void TestPair(Collider a, Collider b, Vector3 travel)
     {
         if (!a.isTrigger && !b.isTrigger) return;
         ref readonly var sa = ref a.World;
         ref readonly var sb = ref b.World;
-        if (!sa.BoundsOverlap(sb) || !Geometry.Overlap(sa, sb)) return;
-        long key = Key(a.RegistrationId, b.RegistrationId);
-        if (_current.Add(key) && !_previous.Contains(key)) _started.Add(new ContactPair(a, b));
+        bool moved = travel != Vector3.Zero;
+        if (sa.BoundsOverlap(sb) && Geometry.Overlap(sa, sb))
+        {
+            long key = Key(a.RegistrationId, b.RegistrationId);
+            if (!_current.Add(key) || _previous.Contains(key)) return;
+            float entry = 1f;
+            if (moved) Geometry.SweptOverlap(sa, travel, sb, overlapsAtEnd: true, out entry);
+            _started.Add(new ContactPair(a, b, entry));
+            return;
+        }
+        // Apart now: a contact only if the path went through the other volume, which was not touched before.
+        if (!moved || !SweptBoundsOverlap(sa, travel, sb)) return;
+        if (_previous.Contains(Key(a.RegistrationId, b.RegistrationId))) return;
+        if (Geometry.SweptOverlap(sa, travel, sb, overlapsAtEnd: false, out float passed))
+            _started.Add(new ContactPair(a, b, passed));
+    }
+
+    private static bool SweptBoundsOverlap(in WorldShape moving, Vector3 travel, in WorldShape other)
+    {
+        Vector3 min = Vector3.Min(moving.Min, moving.Min - travel), max = Vector3.Max(moving.Max, moving.Max - travel);
+        return min.X <= other.Max.X && max.X >= other.Min.X && min.Y <= other.Max.Y && max.Y >= other.Min.Y
+               && min.Z <= other.Max.Z && max.Z >= other.Min.Z;
     }
 
     private static long Key(int a, int b) =>
@@ -195,7 +279,16 @@ public sealed class PhysicsWorld
         Vector3 start = t.position;
         if (!IsFinite(displacement)) return mover.collisionFlags;
         SyncStatics();
+        // A position set since the last move is a placement: the frame's path starts again from there.
+        if (!mover.HasPath || !Near(start, mover.PathEnd)) mover.PathStart = start;
+        var flags = MoveShell(mover, t, start, displacement);
+        mover.PathEnd = t.position;
+        mover.HasPath = true;
+        return flags;
+    }
 
+    private CollisionFlags MoveShell(CharacterMover mover, Transform t, Vector3 start, Vector3 displacement)
+    {
         WorldShape shell = mover.SolidShapeAt(start);
         float step = MathF.Max(0f, mover.stepOffset);
         GatherSolids(mover, shell, displacement, step);

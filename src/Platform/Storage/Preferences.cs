@@ -74,6 +74,17 @@ public sealed class Preferences : IDisposable
         return defaultValue;
     }
 
+    /// <summary>
+    /// For a text kept in a format of the game's own that the game found it cannot read: it is treated as a value of
+    /// the wrong kind is — one warning naming the key (<paramref name="wanted"/> says what was expected and why it
+    /// is not that, <paramref name="used"/> what the game uses instead), and the file as it was is kept aside
+    /// before that value is replaced. Nothing happens when the key is absent.
+    /// </summary>
+    public void ReportUnreadable(string key, string wanted, string used)
+    {
+        if (_values.TryGetValue(key, out var v)) Misread(key, v, wanted, used);
+    }
+
     public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
 
     public void SetString(string key, string value)

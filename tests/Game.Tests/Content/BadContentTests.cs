@@ -87,6 +87,8 @@ public sealed class BadContentRuns : IDisposable
         new("a shop row one runner short", Shop, "{\"name\": \"Volt\", \"player\": \"@shopVolt\", \"price\": 4000}", "", "ShopCharacter.players", "sells 3 characters", AtFile: Shop, AtText: "\"players\": [\n"),
         new("a sound name misspelt", Scene, "\"soundName\": \"HitOBJ\"", "\"soundName\": \"HitObj\"", "SoundManager.sound_List", "no sound named \"HitOBJ\"", AtFile: Scene, AtText: "\"sound_List\": ["),
         new("a button calling a misspelt method", Title, "\"method\": \"ShopButtonClick\"", "\"method\": \"ShopButonClick\"", "UiButton.onClick[0]", "no public method HomeController.ShopButonClick()"),
+        new("a records panel without its line", "06-ui-records.json", "\"rowPref\": \"@recordRow\",", "", "RecordsPanel.rowPref", "is not set", AtFile: "06-ui-records.json", AtText: "{\n          \"type\": \"RecordsPanel\""),
+        new("a records line without its date", "06-ui-records.json", "\"dateText\": \"@recordDate\",", "", "RecordRow.dateText", "is not set", AtFile: "06-ui-records.json", AtText: "{\n          \"type\": \"RecordRow\""),
         new("a title row one model short", Shop, ", \"@titleVolt\"]", "]", "TitleCharacter.players", "shows 3 models"),
         new("a sound named twice", Scene, "\"soundName\": \"Roll\"", "\"soundName\": \"Step\"", "SoundManager.sound_List[5]", "names \"Step\" again"),
         new("a clip started by a name it lacks", Shop, "\"playAutomatically\": \"Idle\"", "\"playAutomatically\": \"Idel\"", "ClipAnimation.playAutomatically", "none of this ClipAnimation's clips (Idle)"),
@@ -94,6 +96,9 @@ public sealed class BadContentRuns : IDisposable
         new("a speed cap below the start speed", Scene, "\"speedMax\": 20", "\"speedMax\": 5", "GameController.speedMax", "below the start speed"),
         new("a sprint that stops the runner", Items, "\"itemEffectValue\": 16", "\"itemEffectValue\": 0", "Item.itemEffectValue", "would stop the runner"),
         new("a power-up of no time", Items, "\"typeItem\": \"ItemJump\", \"duration\": 10", "\"typeItem\": \"ItemJump\", \"duration\": 0", "Item.duration", "above 0 s"),
+        new("a key hint naming no action", Title, "{jump} or", "{jmup} or", "KeyHint.format", "names {jmup}, which is none of"),
+        new("a volume slider of 0 to 1", "05-ui-settings.json", "\"maxValue\": 100", "\"maxValue\": 1", "SettingsPanel.musicSlider", "run from 0 to 100",
+            AtFile: "05-ui-settings.json", AtText: "\"musicSlider\": \"@musicSlider\""),
         // Content that loaded quietly and was wrong.
         new("a misspelt radius", Street, "\"radius\": 0.07", "\"radus\": 0.07", "mesh.radus", "a cylinder mesh has no \"radus\""),
         new("a misspelt width", Street, "\"width\": 64, \"height\": 256", "\"widht\": 64, \"height\": 256", "texture.widht", "a road texture has no \"widht\""),

@@ -200,6 +200,7 @@ public sealed class ContentCheckTests(LoadedGame loaded) : IClassFixture<LoadedG
         var fps = game.Engine.FindComponent<HUDFPS>()!;
         Assert.EndsWith(" fps", fps.text.text);
         Assert.Equal(fps.FramesPerSec + " fps", fps.text.text);
-        Assert.Equal(60, game.Engine.Screen.targetFrameRate);
+        // The game asks for the monitor's refresh; the player may cap it in the settings.
+        Assert.Equal(AvenueRunner.Platform.Screen.FollowMonitor, game.Engine.Screen.targetFrameRate);
     }
 }

@@ -7,6 +7,7 @@ using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Scene;
+using static AvenueRunner.Game.Tests.Fixtures.SceneSearch;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -114,28 +115,6 @@ public sealed class NoMouseTests
         public void Dispose() => Game.Dispose();
     }
 
-    private static SceneObject Find(SceneObject root, string name)
-    {
-        for (int i = 0; i < root.Transform.ChildCount; i++)
-        {
-            var c = root.Transform.GetChild(i).Owner;
-            if (c.Name == name) return c;
-            if (TryFind(c, name) is { } deeper) return deeper;
-        }
-        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
-    }
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        for (int i = 0; i < o.Transform.ChildCount; i++)
-        {
-            var c = o.Transform.GetChild(i).Owner;
-            if (c.Name == name) return c;
-            if (TryFind(c, name) is { } deeper) return deeper;
-        }
-        return null;
-    }
-
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
 
     [Theory]
@@ -200,8 +179,9 @@ public sealed class NoMouseTests
         p.Press("Down");
         p.AssertFocusOn(p.Retained(game, "Pause Panel", "Restart"), "restart");
         p.Press("cancel");
-        Assert.False(p.Run.pause);
         Assert.False(Shown(p.Play.pauseGroup));
+        p.FramesUntil(() => !p.Play.IsCountingDown);
+        Assert.False(p.Run.pause);
         float before = p.Run.distance;
         p.Frames(30);
         Assert.True(p.Run.distance > before, "the run did not go on");

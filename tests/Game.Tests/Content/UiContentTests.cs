@@ -6,7 +6,9 @@ using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Mathx;
+using AvenueRunner.Platform.Rendering;
 using AvenueRunner.Platform.Scene;
+using static AvenueRunner.Game.Tests.Fixtures.SceneSearch;
 
 namespace AvenueRunner.Game.Tests.Content;
 
@@ -74,27 +76,14 @@ public sealed class UiContentTests
         public void Dispose() => Game.Dispose();
     }
 
-    private static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.Name == name) return root;
-        var t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var found = TryFind(t.GetChild(i).Owner, name);
-            if (found != null) return found;
-        }
-        throw new Xunit.Sdk.XunitException($"no object \"{name}\" under \"{root.Name}\"");
-    }
-
-    private static SceneObject? TryFind(SceneObject o, string name)
-    {
-        if (o.Name == name) return o;
-        for (int i = 0; i < o.Transform.ChildCount; i++)
-            if (TryFind(o.Transform.GetChild(i).Owner, name) is { } f) return f;
-        return null;
-    }
-
     private static bool Shown(CanvasGroup g) => g.alpha == 1f && g.blocksRaycasts;
+
+    private static List<string> DrawnTexts(Player p)
+    {
+        var list = new List<string>();
+        foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan()) if (c.Kind == DrawCommandKind.Text) list.Add(c.Text!);
+        return list;
+    }
 
     private static void OnlyShown(Player p, SceneEnum screen)
     {
@@ -131,8 +120,10 @@ public sealed class UiContentTests
         Assert.Equal(1, shop.indexSelect);
         int price = shop.players[1].price;
         Assert.InRange(price, 1, 700);
-        Assert.True(shop.guiLabelPrice.guiText.Enabled);
-        Assert.Equal(price.ToString(), shop.guiLabelPrice.guiText.text);
+        // The name, and the price on the buy button.
+        var texts = DrawnTexts(p);
+        Assert.Contains(shop.players[1].name, texts);
+        Assert.Contains(price.ToString(), texts);
         p.TapShop(shop.btnBuy);
         Assert.Equal(700 - price, p.Game.Engine.Preferences.GetInt("Coin"));
         Assert.Equal(1, p.Game.Engine.Preferences.GetInt("SelectPlayer"));
@@ -161,32 +152,164 @@ public sealed class UiContentTests
         p.Frames(30);
         Assert.Equal(stopped, p.Run.distance);
 
-        // Resume: the panel goes and the run goes on.
+        // Resume: the panel goes, the 3-2-1 counts with the run still standing, and then the run goes on.
         p.TapRetained(p.Root(SceneEnum.Game), "Resume");
-        Assert.False(p.Run.pause);
         Assert.False(Shown(p.Play.pauseGroup));
         Assert.False(Shown(p.Play.blackScreen));
+        Assert.True(p.Play.IsCountingDown && p.Run.pause);
+        Assert.True(Shown(p.Play.resumeCountGroup!));
+        p.FramesUntil(() => { Assert.Equal(stopped, p.Run.distance); return p.Play.resumeCountText!.text == "1"; });
+        p.FramesUntil(() => !p.Play.IsCountingDown);
+        Assert.False(p.Run.pause);
         p.Frames(30);
         Assert.True(p.Run.distance > stopped, "the run did not go on after resuming");
         Assert.True(p.Game.Engine.Log.WarningCount == 0 && p.Game.Engine.Log.ErrorCount == 0, p.Game.Problems());
     }
 
-    public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
+    public enum QuitBy { Button, Escape }
+
+    /// <summary>Quit on the title, by its button or by Escape, asks the host to end as closing the window does; the
+    /// Escape that leaves the shop for the title does not carry on into a quit.</summary>
+    [Theory]
+    [InlineData(QuitBy.Button)]
+    [InlineData(QuitBy.Escape)]
+    public void Quit_on_the_title_ends_the_program_and_escape_from_the_shop_only_goes_back(QuitBy how)
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        var backend = p.Game.Backend;
+        void Escape()
+        {
+            long n = p.NextFrame;
+            backend.Timeline.KeyDown(n, Platform.Input.Key.Escape).KeyUp(n + 1, Platform.Input.Key.Escape);
+            p.Frames(3);
+        }
+
+        p.TapRetained(p.Root(SceneEnum.Title), "Shop Button");
+        OnlyShown(p, SceneEnum.Shop);
+        Escape();
+        OnlyShown(p, SceneEnum.Title);
+        p.Frames(10);
+        Assert.False(backend.QuitRequested, "the escape out of the shop quit the game");
+
+        if (how == QuitBy.Button) p.TapRetained(p.Root(SceneEnum.Title), "Quit Button");
+        else Escape();
+        Assert.True(backend.QuitRequested);
+        Assert.True(p.Game.Engine.Log.Contains("Quit from the title."));
+    }
+
+    /// <summary>The title reads the stored best score and coin balance, and shows a change made while it is up.</summary>
+    [Fact]
+    public void The_title_shows_the_best_score_and_the_coins_as_stored()
+    {
+        using var p = new Player(coins: 700);
+        p.Game.Engine.Preferences.SetInt("Score", 4321);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Frames(2);
+        var texts = DrawnTexts(p);
+        Assert.Contains("4321", texts);
+        Assert.Contains("700", texts);
+
+        p.Game.Engine.Preferences.SetInt("Coin", 950);
+        p.Frames(1);
+        Assert.Contains("950", DrawnTexts(p));
+        Assert.DoesNotContain("700", DrawnTexts(p));
+    }
+
+    /// <summary>The title's hint names the keys that play the game, and the new one as soon as the player binds it.</summary>
+    [Fact]
+    public void The_title_hint_names_the_bound_keys_and_follows_a_new_binding()
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Frames(2);
+        string Hint() => Find(Find(p.Root(SceneEnum.Title), "Controls"), "Text").GetComponent<UiText>()!.text;
+        foreach (var word in new[] { "A/D", "W", "S", "Esc" }) Assert.Contains(word, Hint());
+
+        var settings = p.Game.Engine.FindComponent<Common.PlayerSettings>()!;
+        Assert.Equal(Common.PlayerSettings.BindResult.Bound, settings.Bind(Common.BoundAction.Jump, Platform.Input.Key.J, out _));
+        p.Frames(1);
+        Assert.Contains("J or", Hint());
+        Assert.DoesNotContain("W or", Hint());
+    }
 
     /// <summary>
-    /// Every picture each screen draws lies inside the window, and every text is at least 12 pixels high, at
-    /// both window shapes (the layout scales width and height by different factors, so a 4:3 window squeezes
-    /// positions more than sizes).
+    /// The interstitial shown on the way into a run covers the switch; when it closes the street is there at once.
+    /// The game clock stands still under the card, so the fade into the game, left running, only started then and
+    /// put black frames after the card.
+    /// </summary>
+    [Fact]
+    public void Closing_the_advertisement_on_the_way_into_a_run_shows_the_street_with_no_black_frame()
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf && Ads.AdmobManger.inst!.interstitial.IsLoaded());
+        var engine = p.Game.Engine;
+        p.TapRetained(p.Root(SceneEnum.Title), "Play Button");
+        Assert.True(engine.Ads.SuspendsGame, "no card on the way into the run");
+        while (!engine.Ads.CanClose) engine.RunFrame();
+        Assert.True(engine.Ads.CloseShown());
+        var fade = p.Screens.loading;
+        for (int i = 0; i < 30; i++)
+        {
+            engine.RunFrame();
+            Assert.True(fade.color.a < 0.01f, $"frame {i + 1} after the card: the fade image stands at alpha {fade.color.a}");
+        }
+    }
+
+    public static readonly TheoryData<int, int> WindowSizes = new() { { 1280, 720 }, { 800, 600 } };
+
+    /// <summary>Capitals of the interface's font (DejaVu Sans) stand 0.729 of its pixel size, but counted in a picture
+    /// where they are at least half lit, as a reader's eye and a screenshot meet them, 0.615 (13 rows at 21 pixels,
+    /// 8 at 13).</summary>
+    public const float CapHeight = 0.615f;
+    /// <summary>The least height of a text's capitals on an 800 × 600 window, and the smallest font at 1280 × 720.</summary>
+    public const float MinCapsSmall = 14f, MinFontLarge = 18f;
+
+    /// <summary>Every caption painted into a texture of the real content, by the texture: its capitals' height in the
+    /// texture's own pixels (the block letters are capitals from top to bottom).</summary>
+    private static Dictionary<Texture, float> PaintedCaptions()
+    {
+        var map = new Dictionary<Texture, float>(ReferenceEqualityComparer.Instance);
+        var snapshot = RealGame.Snapshot;
+        foreach (var file in snapshot.Files)
+        {
+            if (file.Root["assets"] is not { } assets) continue;
+            foreach (var a in assets.Items)
+            {
+                if (a["generator"]?.Text != "shapes" || a["shapes"] is not { } list) continue;
+                float height = 0f;
+                foreach (var shape in list.Items)
+                    if (shape["text"] != null) height = shape["height"] is { } h ? (float)h.Number : 16f;
+                if (height > 0f) map[(Texture)snapshot.GetAsset(a["id"]!.Text!)] = height;
+            }
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Every picture each screen draws lies inside the window, and every text reads at a glance at both window shapes
+    /// (the layout scales width and height by different factors, so a 4:3 window squeezes positions more than
+    /// sizes): on 800 × 600 no text's capitals are under 14 pixels, drawn or painted into a button, a badge or an
+    /// advertisement; on 1280 × 720 no font is under 18 pixels. The frame-rate counter, shown with F3, too.
     /// </summary>
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void Every_screen_and_panel_fits_the_window_and_stays_readable(int width, int height)
+    public void Every_screen_and_panel_fits_the_window_and_reads_at_a_glance(int width, int height)
     {
         using var p = new Player(width, height, coins: 5000);
+        var captions = PaintedCaptions();
+        bool small = width < 1280;
         var seen = new List<string>();
-        void Check(string what)
+        var problems = new List<string>();
+        void Text(string what, string text, int size)
         {
-            p.Frames(2);
+            if (string.IsNullOrWhiteSpace(text)) return;
+            if (small ? size * CapHeight < MinCapsSmall : size < MinFontLarge)
+                problems.Add($"{what}: \"{text}\" at {size} px ({size * CapHeight:F1} px capitals)");
+        }
+        void Check(string what, int frames = 2)
+        {
+            p.Frames(frames);
             int pictures = 0;
             foreach (var c in p.Game.Engine.Interface.DrawList.AsSpan())
             {
@@ -195,14 +318,21 @@ public sealed class UiContentTests
                     pictures++;
                     Assert.True(c.Rect.x >= -0.5f && c.Rect.y >= -0.5f && c.Rect.xMax <= width + 0.5f && c.Rect.yMax <= height + 0.5f,
                         $"{what} at {width} × {height}: {c.Texture?.name} at {c.Rect} leaves the window");
+                    if (small && c.Texture != null && captions.TryGetValue(c.Texture, out float caps))
+                    {
+                        float shown = caps * c.Rect.height / c.Texture.height;
+                        if (shown < MinCapsSmall) problems.Add($"{what}: the caption of {c.Texture.name} stands {shown:F1} px");
+                    }
                 }
                 else if (c.Kind == DrawCommandKind.Text)
                 {
-                    Assert.True(c.FontSize >= 12, $"{what} at {width} × {height}: \"{c.Text}\" is only {c.FontSize} px high");
+                    Text(what, c.Text!, c.FontSize);
                     Assert.True(c.Rect.x >= 0f && c.Rect.y >= 0f && c.Rect.x <= width && c.Rect.y <= height,
                         $"{what} at {width} × {height}: \"{c.Text}\" is placed off the window at {c.Rect}");
                 }
             }
+            foreach (var item in p.Game.Engine.Ads.Overlay.Items)
+                if (item.kind == Platform.Ads.AdDrawKind.Text) Text(what + " (advertisement)", item.text ?? "", item.fontSize);
             Assert.True(pictures > 0, $"{what} draws no pictures");
             seen.Add(what);
         }
@@ -210,12 +340,27 @@ public sealed class UiContentTests
         Check("the splash");
         p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
         Check("the title");
+        // The frame rate stays out of a player's way until F3 asks for it; then it shows on every screen.
+        Assert.DoesNotContain(p.Game.Engine.FindComponents<Common.HUDFPS>(), f => f.text.Enabled);
+        p.Game.Backend.Timeline.KeyDown(p.NextFrame, Platform.Input.Key.F3).KeyUp(p.NextFrame + 1, Platform.Input.Key.F3);
+        p.Frames(40);
+        Assert.Contains(p.Game.Engine.FindComponents<Common.HUDFPS>(), f => f.text.Enabled && f.text.text.EndsWith(" fps"));
+        Check("the title with the frame rate");
         p.Screens.Load(SceneEnum.Shop);
         Check("the shop on its free runner");
         p.TapShop(p.Shop.btnArrowLeft);
         Check("the shop on a locked runner");
+        p.Game.Engine.Preferences.SetInt("Coin", 10);
+        p.Screens.Load(SceneEnum.Title);
+        p.Screens.Load(SceneEnum.Shop);
+        p.TapShop(p.Shop.btnBuy);
+        Assert.NotEqual("", p.Shop.Note);
+        Check("the shop saying what a purchase lacks");
+        p.Game.Engine.Preferences.SetInt("Coin", 5000);
         p.Screens.Load(SceneEnum.Title);
         p.Screens.Load(SceneEnum.Game);
+        var engine = p.Game.Engine;
+        if (engine.Ads.SuspendsGame) Check("an advertisement", 1);
         p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 1f);
         var runner = Controller.instace!;
         runner.timeJump = runner.timeSprint = runner.timeMagnet = runner.timeMultiply = 9f;
@@ -224,12 +369,16 @@ public sealed class UiContentTests
         p.Play.ClickOnPauseButton();
         Check("the pause panel");
         p.Play.ClickOnResumeGameButton();
+        Check("the 3-2-1");
+        Assert.True(p.Play.IsCountingDown);
+        p.FramesUntil(() => !p.Play.IsCountingDown);
         p.Play.ShowSaveMe();
         Assert.True(Shown(p.Play.savemeGroup));
         Check("the save-me offer");
         p.Play.ClickOnResideGameButton();
         Assert.True(Shown(p.Play.resultGroup));
         Check("the result");
-        Assert.Equal(8, seen.Count);
+        Assert.Equal(12, seen.Count);
+        Assert.True(problems.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", problems));
     }
 }

@@ -30,6 +30,11 @@ public static class PlayScreenPanels
         play.resultScoreLabel = Text("result score", play.resultGroup.Owner);
         play.resultCoinLabel = Text("result coins", play.resultGroup.Owner);
         play.resultHighScore = engine.CreateObject("new best", play.resultGroup.Owner);
+        play.resultBest = engine.CreateObject("best", play.resultGroup.Owner);
+        play.resultBestLabel = Text("best score", play.resultBest);
+        play.resultRankLabel = Text("result rank", play.resultGroup.Owner);
+        play.resumeCountGroup = Group("resume count");
+        play.resumeCountText = Text("resume count number", play.resumeCountGroup.Owner);
         engine.FinishBuilding(root);
         return play;
     }

@@ -15,14 +15,15 @@ public class HostCommandLineTests
     public void Every_option_reaches_the_options_record()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ar-opts");
-        var (outcome, _, err) = Parse("--headless", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
-            "--report", "r.json", "--strict", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
+        var (outcome, _, err) = Parse("--headless", "--frame-seconds", "0.25", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
+            "--report", "r.json", "--strict", "--verbose", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
             "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath(), "--cache-dir", "kept");
 
         Assert.True(outcome.ShouldRun, err);
         var o = outcome.Options!;
         Assert.True(o.Headless);
+        Assert.Equal(0.25, o.FrameSeconds);
         Assert.Equal(600, o.Frames);
         Assert.Equal(12.5, o.Seconds);
         Assert.Equal(-7, o.Seed);
@@ -31,6 +32,8 @@ public class HostCommandLineTests
         Assert.Equal(Path.Combine(Path.GetFullPath(dir), "avenue-runner.log"), o.LogPath);
         Assert.Equal(Path.GetFullPath("r.json"), o.ReportPath);
         Assert.True(o.Strict);
+        Assert.True(o.Verbose);
+        Assert.False(Parse("--headless").Outcome.Options!.Verbose);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.Equal(Path.GetFullPath("last.png"), o.Screenshot);
@@ -69,6 +72,7 @@ public class HostCommandLineTests
         var (outcome, _, _) = Parse();
         var o = outcome.Options!;
         Assert.False(o.Headless);
+        Assert.Equal(1.0 / 60.0, o.FrameSeconds);
         Assert.Null(o.Frames);
         Assert.Null(o.Seconds);
         Assert.Null(o.Seed);
@@ -102,6 +106,14 @@ public class HostCommandLineTests
     [InlineData("--autoplay-reaction", "NaN")]
     [InlineData("--data-dir", "")]
     [InlineData("--cache-dir", "")]
+    [InlineData("--headless", "--frame-seconds", "0")]
+    [InlineData("--headless", "--frame-seconds", "-0.1")]
+    [InlineData("--headless", "--frame-seconds", "NaN")]
+    [InlineData("--headless", "--frame-seconds", "Infinity")]
+    [InlineData("--headless", "--frame-seconds", "1.5")]
+    [InlineData("--headless", "--frame-seconds", "1e-50")] // zero once it is the clock's float
+    [InlineData("--headless", "--frame-seconds", "fast")]
+    [InlineData("--frame-seconds", "0.25")] // a window's frames are as long as they take
     [InlineData("--content", "/no/such/content/folder")]
     [InlineData("--content", "")]
     public void A_bad_option_gives_the_usage_on_stderr_and_exit_code_2(params string[] args)
@@ -122,7 +134,7 @@ public class HostCommandLineTests
         var (outcome, stdout, stderr) = Parse(flag);
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--screenshot-at", "--content", "--cache-dir" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--verbose", "--screenshot-at", "--content", "--cache-dir" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }

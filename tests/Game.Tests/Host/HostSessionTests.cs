@@ -62,6 +62,32 @@ public sealed class HostSessionTests : IDisposable
         Assert.Equal("seconds", Report().GetProperty("exitReason").GetString());
     }
 
+    [Theory]
+    // frame length, frames run: then the game seconds, and the frames longer than the clock plays
+    [InlineData("0.25", 8, 2.0, 0)]
+    [InlineData("1", 3, 1.0, 3)]
+    public void Headless_frames_last_as_long_as_asked_and_each_clamped_one_is_logged_and_counted(string length, int frames, double gameSeconds, int clamped)
+    {
+        var (code, err) = Run("--headless", "--frame-seconds", length, "--frames", frames.ToString(), "--report", ReportPath);
+
+        Assert.True(code == 0, err);
+        var r = Report();
+        Assert.Equal(gameSeconds, r.GetProperty("gameSeconds").GetDouble(), 4);
+        Assert.Equal(clamped, r.GetProperty("clampedFrames").GetInt64());
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log"));
+        Assert.Equal(clamped, log.Split('\n').Count(l => l.Contains("Long frame: 1.000 s of real time, played as 0.333 s")));
+    }
+
+    [Fact]
+    public void A_headless_session_keeps_no_record_of_the_sounds_it_plays()
+    {
+        var options = HostCommandLine.Parse(new[] { "--headless", "--frame-seconds", "0.25" }, new StringWriter(), new StringWriter()).Options!;
+        using var backend = BackendChoice.Create(options, new StringWriter());
+        var headless = Assert.IsType<Platform.Headless.HeadlessBackend>(backend);
+        Assert.False(headless.RecordsPlays);
+        Assert.Equal(0.25f, headless.FrameSeconds);
+    }
+
     [Fact]
     public void Without_a_display_the_window_path_exits_4_with_a_message()
     {
@@ -95,6 +121,62 @@ public sealed class HostSessionTests : IDisposable
 
         Assert.Equal(0, RunWith(Build, "--headless", "--frames", "10"));
         Assert.Equal(10, Report().GetProperty("exceptions").GetInt32());
+    }
+
+    public sealed class QuitsAtFrame : Component
+    {
+        public const long Frame = 5;
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount == Frame) Engine.Backend.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void The_games_own_quit_ends_the_loop_before_the_next_frame_with_exit_code_0()
+    {
+        Assert.Equal(0, RunWith((e, _) => e.CreateObject("Quitter").AddComponent<QuitsAtFrame>(), "--headless", "--frames", "100"));
+        Assert.Equal("quit", Report().GetProperty("exitReason").GetString());
+        Assert.Equal(QuitsAtFrame.Frame, Report().GetProperty("framesRun").GetInt64());
+    }
+
+    public sealed class LogsOnce : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount != 2) return;
+            Engine.Log.Info("SaveCoin5");
+            Engine.Log.Warning("a warning for the player");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_gets_warnings_and_errors_and_the_routine_lines_only_with_verbose_while_the_log_file_keeps_all(bool verbose)
+    {
+        var args = new List<string> { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data") };
+        if (verbose) args.Add("--verbose");
+        var stderr = new StringWriter();
+        int code = HostSession.Run(HostCommandLine.Parse(args.ToArray(), new StringWriter(), new StringWriter()).Options!, stderr,
+            CancellationToken.None, (e, _) => e.CreateObject("Logger").AddComponent<LogsOnce>());
+
+        Assert.Equal(0, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // With --verbose the session's first line, the version, comes too.
+        Assert.Equal(verbose ? [GameVersion.StartLine, "SaveCoin5", "warning: a warning for the player"] : ["warning: a warning for the player"], lines);
+        string file = File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log"));
+        Assert.Contains("SaveCoin5", file);
+        Assert.Contains("warning: a warning for the player", file);
+    }
+
+    [Fact]
+    public void The_real_game_keeps_its_advertisement_lines_off_the_terminal()
+    {
+        var (code, err) = Run("--headless", "--frames", "120");
+        Assert.True(code == 0, err);
+        Assert.Equal("", err);
+        Assert.Contains("HandleAdLoaded event received", File.ReadAllText(Path.Combine(_dir, "data", "avenue-runner.log")));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using AvenueRunner.Game.Tests.Fixtures;
+using AvenueRunner.Platform.Scene;
 using AvenueRunner.Reporting;
 
 namespace AvenueRunner.Game.Tests.Host;
@@ -43,7 +45,7 @@ public class SessionWatchTests
         GameStatics.Forget();
         using var f = new RunFixture();
         f.Engine.Preferences.SetInt("Coin", 1200); // 800 left after the first revival: enough for the 600 of the second offer
-        var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp());
+        var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp(), stalls: StallSignal.Quiet());
         long watched = 0;
         void Frames(int n)
         {
@@ -94,6 +96,7 @@ public class SessionWatchTests
         Assert.Equal(distance, watch.Figures.TotalDistance, 3);
         Assert.True(watch.Figures.PlayFrames > 300 && watch.Figures.PlayFrames < 600, $"{watch.Figures.PlayFrames} frames in play");
         Assert.Equal(watched, watch.Figures.InvariantChecks);
+        watch.Finish();
         Assert.Equal(watched, watch.Work.Count);
         Assert.Equal(0, watch.Figures.InvariantViolations);
         watch.Finish();
@@ -118,5 +121,84 @@ public class SessionWatchTests
         Assert.False(watch.Figures.FirstDeathSeen);
         Assert.True(f.Run.distance > 10f);
         Assert.Equal(Math.Round(f.Run.distance, 2), watch.Figures.FirstDeathDistance);
+    }
+
+    /// <summary>Makes one frame long, as a stop of the process would, and may tell the stall signal it went on.</summary>
+    public sealed class StopsAt : Component
+    {
+        public StallSignal? stalls;
+        public long frame;
+        public bool continuesInside;
+        protected override void OnUpdate()
+        {
+            if (Engine.Clock.frameCount != frame) return;
+            Thread.Sleep(40);
+            if (continuesInside) stalls!.Continued(Stopwatch.GetTimestamp());
+        }
+    }
+
+    public enum ContinueHeard { InsideTheFrame, JustAfterTheFrame, LongBeforeAnyFrame, Never }
+
+    [Theory]
+    [InlineData(ContinueHeard.InsideTheFrame, 1)]
+    [InlineData(ContinueHeard.JustAfterTheFrame, 1)] // the signal's thread ran a little late
+    [InlineData(ContinueHeard.LongBeforeAnyFrame, 0)]
+    [InlineData(ContinueHeard.Never, 0)] // a long frame of real work
+    public void A_long_frame_the_process_was_stopped_in_is_left_out_of_the_frame_work(ContinueHeard heard, int stalled)
+    {
+        GameStatics.Forget();
+        using var engine = new Platform.Engine();
+        var stalls = StallSignal.Quiet();
+        var watch = new SessionWatch(engine, Stopwatch.GetTimestamp(), stalls: stalls);
+        const long StoppedIn = 5;
+        var stop = engine.CreateObject("stop").AddComponent<StopsAt>();
+        stop.stalls = stalls;
+        stop.frame = StoppedIn;
+        stop.continuesInside = heard == ContinueHeard.InsideTheFrame;
+        if (heard == ContinueHeard.LongBeforeAnyFrame) stalls.Continued(Stopwatch.GetTimestamp() - 10 * Stopwatch.Frequency);
+
+        for (long i = 1; i <= 10; i++)
+        {
+            watch.BeforeFrame();
+            engine.RunFrame();
+            watch.AfterFrame(0);
+            if (heard == ContinueHeard.JustAfterTheFrame && i == StoppedIn) stalls.Continued(Stopwatch.GetTimestamp());
+        }
+        watch.Finish();
+
+        Assert.Equal(stalled, watch.Figures.StalledFrames);
+        Assert.Equal(10 - stalled, watch.Work.Count);
+    }
+
+    /// <summary>
+    /// At a third of a second a frame and top speed, the runner's own volume runs through every obstacle in its
+    /// lane: each is counted once; the obstacle in another lane, the coin, and the look-ahead volume's contacts are not.
+    /// </summary>
+    [Fact]
+    public void Obstacle_contacts_count_the_runners_own_volume_meeting_obstacles_only()
+    {
+        GameStatics.Forget();
+        using var f = new RunFixture();
+        var watch = new SessionWatch(f.Engine, Stopwatch.GetTimestamp(), stalls: StallSignal.Quiet());
+        f.Run.starterSpeed = 20f;
+        f.StartRun();
+        f.Run.ageless = true;
+        f.Backend.FrameSeconds = 1f / 3f;
+        foreach (float z in new[] { 5f, 12f, 19f, 26f })
+            f.MakeItem(Items.Item.TypeItem.Obstacle, new Vector3(0f, 0.5f, z));
+        f.MakeItem(Items.Item.TypeItem.Obstacle_Roll, new Vector3(0f, 0.5f, 33f));
+        f.MakeItem(Items.Item.TypeItem.Obstacle, new Vector3(-1.8f, 0.5f, 15f));
+        f.MakeItem(Items.Item.TypeItem.Coin, new Vector3(0f, 0.5f, 9f));
+
+        for (int i = 0; i < 60 && f.Runner.Transform.position.Z < 45f; i++)
+        {
+            watch.BeforeFrame();
+            f.Engine.RunFrame();
+            watch.AfterFrame(0);
+        }
+
+        Assert.True(f.Runner.Transform.position.Z >= 45f);
+        Assert.Equal(5, watch.Figures.ObstacleContacts);
+        Assert.Equal(1f, f.Run.coin);
     }
 }

@@ -73,7 +73,7 @@ public static class WindowGameRun
         long frame = 0, readyFrame = 0, entered = 0, focusFrame = 0, gameFrame = 0;
         float[]? focusRect = null;
         var lastPosition = Controller.Position.Middle;
-        bool lastPause = false;
+        bool lastPause = false, lastPanel = false, lastCounting = false;
         var wall = Stopwatch.StartNew();
         using var stop = new CancellationTokenSource();
         var reader = new Thread(() =>
@@ -151,11 +151,12 @@ public static class WindowGameRun
                 lastPosition = runner.positionStand;
                 positions.Add(new { position = lastPosition.ToString(), frame });
             }
-            if (run.pause != lastPause)
+            var play = PlayGuiManager.instace;
+            bool panelShown = play != null && Shown(play.pauseGroup), counting = play != null && play.IsCountingDown;
+            if (run.pause != lastPause || panelShown != lastPanel || counting != lastCounting)
             {
-                lastPause = run.pause;
-                var panel = PlayGuiManager.instace?.pauseGroup;
-                pauses.Add(new { pause = lastPause, frame, panelShown = panel != null && Shown(panel) });
+                (lastPause, lastPanel, lastCounting) = (run.pause, panelShown, counting);
+                pauses.Add(new { pause = lastPause, frame, panelShown, counting });
             }
         }
 

@@ -60,7 +60,8 @@ public sealed class WindowGameTests : IClassFixture<GameWindowDisplay>, IDisposa
             _display.Xdotool("key", "Escape");
             Thread.Sleep(700);
             _display.Xdotool("key", "Escape");
-            Thread.Sleep(500);
+            // The 3-2-1 after the resume: 1.8 s of game time.
+            Thread.Sleep(3000);
         }
         finally
         {
@@ -87,17 +88,22 @@ public sealed class WindowGameTests : IClassFixture<GameWindowDisplay>, IDisposa
         Assert.True(positions.GetArrayLength() >= 1, json.GetRawText());
         Assert.Equal("Left", positions[0].GetProperty("position").GetString());
 
-        // Escape paused the run with the pause panel up, and Escape again resumed it.
+        // Escape paused the run with the pause panel up, and Escape again took the panel away for the 3-2-1, after
+        // which the run went on.
         var escapes = json.GetProperty("escapes");
         var pauses = json.GetProperty("pauses");
         Assert.Equal(2, escapes.GetArrayLength());
-        Assert.True(pauses.GetArrayLength() == 2, json.GetRawText());
+        Assert.True(pauses.GetArrayLength() == 3, json.GetRawText());
         Assert.True(pauses[0].GetProperty("pause").GetBoolean());
         Assert.True(pauses[0].GetProperty("panelShown").GetBoolean());
         Assert.Equal(escapes[0].GetInt64(), pauses[0].GetProperty("frame").GetInt64());
-        Assert.False(pauses[1].GetProperty("pause").GetBoolean());
+        Assert.True(pauses[1].GetProperty("pause").GetBoolean());
         Assert.False(pauses[1].GetProperty("panelShown").GetBoolean());
+        Assert.True(pauses[1].GetProperty("counting").GetBoolean());
         Assert.Equal(escapes[1].GetInt64(), pauses[1].GetProperty("frame").GetInt64());
+        Assert.False(pauses[2].GetProperty("pause").GetBoolean());
+        Assert.False(pauses[2].GetProperty("counting").GetBoolean());
+        Assert.True(pauses[2].GetProperty("frame").GetInt64() > escapes[1].GetInt64() + 20, json.GetRawText());
     }
 
     /// <summary>
