@@ -147,6 +147,18 @@ public class HostCommandLineTests
     public void The_default_data_folder_follows_XDG_DATA_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
         Assert.Equal(expected, DataDirectory.Resolve(xdg, home));
 
+    [Fact]
+    public void The_tests_sessions_keep_their_cache_in_the_test_runs_folder_not_the_users()
+    {
+        var (outcome, _, _) = Parse("--headless");
+        string home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "avenue-runner");
+
+        Assert.Equal(Path.Combine(TestCacheFolder.Path, "avenue-runner"), outcome.Options!.CacheDir);
+        Assert.NotEqual(home, outcome.Options.CacheDir);
+        // A game process a test starts inherits the same folder.
+        Assert.Equal(TestCacheFolder.Path, Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
+    }
+
     [Theory]
     [InlineData("/data/cache", "/users/me", "/data/cache/avenue-runner")]
     [InlineData(null, "/users/me", "/users/me/.cache/avenue-runner")]
