@@ -16,7 +16,9 @@ public sealed class RunReport
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(RunReportJson.Default, new DefaultJsonTypeInfoResolver()),
+        // The build-time shapes alone, as in the native build, where reflection has no metadata to fall back on: a
+        // value of a kind not listed in RunReportJson fails every session's report in the tests, not only the package's.
+        TypeInfoResolver = RunReportJson.Default,
     };
 
     /// <summary>The game's version (<see cref="GameVersion"/>).</summary>
