@@ -35,7 +35,7 @@ program_of() {
 has_cache() { $(program_of "$1") --help 2>/dev/null | grep -q -- --cache-dir; }
 
 # launch DIR LABEL REPORT SECONDS: one session under a private Xvfb, retried when the server fails to start (on a busy
-# machine another one now and then takes the display number first).
+# machine another one now and then takes the display number first) or the session ends before its title.
 launch() {
   local dir=$1 label=$2 report=$3 secs=$4 data
   local cache=$out/cache.$label extra=()
@@ -51,7 +51,8 @@ launch() {
     xvfb-run -a -s "$screen" $(program_of "$dir") --autoplay --mute --seconds "$secs" --seed "$seed" \
       --data-dir "$data" --report "$report" "${extra[@]}" >/dev/null 2>&1 || true
     rm -rf "$data"
-    [ -s "$report" ] && return 0
+    # A launch that never reached the title (its X server went away at the start, say) is tried again too.
+    [ -s "$report" ] && [ "$(jq .secondsToTitle "$report")" != null ] && return 0
     sleep 1
   done
   echo "no report from $label after 4 tries" >&2
