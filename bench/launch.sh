@@ -63,7 +63,7 @@ if [ "$cold" = 0 ]; then
   for arg in "$@"; do
     label=$(label_of "$arg")
     rm -rf "$out/cache.$label"
-    launch "${arg%%=*}" "$label" "$out/$label.fill.json" 1
+    launch "${arg%%=*}" "$label" "$out/$label.fill.json" 4
   done
 fi
 
