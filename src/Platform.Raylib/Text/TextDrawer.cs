@@ -30,6 +30,7 @@ internal sealed unsafe class TextDrawer
     public void DrawUtf8(byte* text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
     {
         if (size <= 0) size = 14;
+        _fonts.Need(text);
         var font = _fonts.Get(size, bold);
         float lineHeight = size * 1.15f;
         int lines = 1;
@@ -79,6 +80,7 @@ internal sealed unsafe class TextDrawer
     {
         if (text.IsEmpty) return Vector2.Zero;
         if (size <= 0) size = 14;
+        _fonts.Need(text);
         var font = _fonts.Get(size, false);
         float widest = 0f;
         int lines = 1;
@@ -104,6 +106,7 @@ internal sealed unsafe class TextDrawer
     public Vector2 Measure(string text, int size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        _fonts.Need(text);
         var font = _fonts.Get(size <= 0 ? 14 : size, bold);
         fixed (byte* p = _utf8.Encode(text)) return MeasureTextEx(font, (sbyte*)p, size <= 0 ? 14 : size, Spacing);
     }
