@@ -73,7 +73,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>Makes sure the atlases will hold every character of <paramref name="text"/> (those made before
     /// without one are made again at their next use).</summary>
-    public void Need(string text) => _glyphs.AddFrom(text);
+    public void Need(ReadOnlySpan<char> text) => _glyphs.AddFrom(text);
 
     /// <summary>The same for a zero-terminated UTF-8 text.</summary>
     public void Need(byte* text) => _glyphs.AddFromUtf8(text);
