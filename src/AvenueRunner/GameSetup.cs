@@ -2,6 +2,7 @@ using AvenueRunner.Content;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Diagnostics;
 
 namespace AvenueRunner;
 
@@ -29,8 +30,11 @@ public static class GameSetup
     public static void Build(Engine engine, HostOptions options)
     {
         engine.Ads.Disabled = options.NoAds;
-        Register(engine, ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))), SessionLoadingBudgetSeconds);
+        var snapshot = ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options)), AssetCache(options.CacheDir));
+        LaunchTimeline.Mark("content ready");
+        Register(engine, snapshot, SessionLoadingBudgetSeconds);
         engine.LoadSceneNow(MainScene);
+        LaunchTimeline.Mark("scene loaded");
         var memory = engine.CreateObject("Memory");
         memory.AddComponent<HeapUpkeep>();
         engine.KeepAcrossLoads(memory);
@@ -44,9 +48,28 @@ public static class GameSetup
     /// </summary>
     public static void BeginContent(HostOptions options) => Task.Run(() =>
     {
-        try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options))); }
+        LaunchTimeline.Mark("content begun");
+        var cache = AssetCache(options.CacheDir);
+        try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options)), cache); }
         catch (Exception) { /* Build meets it again and reports it */ }
+        LaunchTimeline.Mark("content made");
+        // What older builds and content left in the cache goes, once the game has what it needs.
+        cache?.Trim();
     });
+
+    /// <summary>The process's cache of generated assets in <paramref name="folder"/> (one per folder, so that its
+    /// figures count every use); null for none.</summary>
+    public static GeneratedAssetCache? AssetCache(string? folder)
+    {
+        if (folder == null) return null;
+        lock (s_caches)
+        {
+            if (!s_caches.TryGetValue(folder, out var cache)) s_caches[folder] = cache = new GeneratedAssetCache(folder);
+            return cache;
+        }
+    }
+
+    private static readonly Dictionary<string, GeneratedAssetCache> s_caches = new(StringComparer.Ordinal);
 
     private static string ContentFolder(HostOptions options) => options.ContentDir ?? ContentFiles.Locate();
 

@@ -21,6 +21,12 @@ public static class HostCommandLine
         Description = "Where preferences and the log file live (default $XDG_DATA_HOME/avenue-runner, else ~/.local/share/avenue-runner).",
         HelpName = "DIR",
     };
+    private static readonly Option<string?> CacheDirOption = new("--cache-dir")
+    {
+        Description = "Where generated pictures and sounds are kept between launches, so that the game starts faster "
+            + "(default $XDG_CACHE_HOME/avenue-runner, else ~/.cache/avenue-runner).",
+        HelpName = "DIR",
+    };
     private static readonly Option<string?> ContentOption = new("--content")
     {
         Description = "Run on the content folder DIR (default: the content folder of the checkout, else the one beside the program).",
@@ -64,6 +70,11 @@ public static class HostCommandLine
 
     // Hidden: for measuring the window's draw cost, not for players.
     private static readonly Option<bool> UncappedOption = new("--uncapped") { Description = "Draw as fast as possible.", Hidden = true };
+    private static readonly Option<bool> LaunchTimelineOption = new("--launch-timeline")
+    {
+        Description = "Put time marks of the launch, up to the first title frame, into the report.",
+        Hidden = true,
+    };
     private static readonly Option<long?> MeasureFromOption = new("--measure-from")
     {
         Description = "Measure frames per second and bytes allocated per frame from frame N (written to the log at exit).",
@@ -98,6 +109,7 @@ public static class HostCommandLine
         WidthOption.Validators.Add(static r => RequirePositive(r, "--width"));
         HeightOption.Validators.Add(static r => RequirePositive(r, "--height"));
         DataDirOption.Validators.Add(static r => RequireUsablePath(r, "--data-dir"));
+        CacheDirOption.Validators.Add(static r => RequireUsablePath(r, "--cache-dir"));
         ReportOption.Validators.Add(static r => RequireUsablePath(r, "--report"));
         ContentOption.Validators.Add(static r =>
         {
@@ -127,11 +139,11 @@ public static class HostCommandLine
 
         var root = new RootCommand("Avenue Runner: a 3D endless runner. Run along the avenue, change lanes, jump and roll past obstacles, collect coins.")
         {
-            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, ContentOption, ReportOption, StrictOption,
+            HeadlessOption, FrameSecondsOption, FramesOption, SecondsOption, SeedOption, DataDirOption, CacheDirOption, ContentOption, ReportOption, StrictOption,
             VerboseOption,
             WidthOption, HeightOption, FullscreenOption, ScreenshotOption, ScreenshotAtOption,
             MuteOption, NoAdsOption, AuthoringOption, AutoplayOption, AutoplaySkillOption, AutoplayReactionOption, MomentShotsOption,
-            UncappedOption, MeasureFromOption, AutoplayReloadsOption,
+            UncappedOption, MeasureFromOption, AutoplayReloadsOption, LaunchTimelineOption,
         };
         root.Validators.Add(static r =>
         {
@@ -167,6 +179,7 @@ public static class HostCommandLine
             if (TryParseScreenshotAt(text, out var shot)) shots.Add(shot);
 
         string? dataDir = result.GetValue(DataDirOption);
+        string? cacheDir = result.GetValue(CacheDirOption);
         var options = new HostOptions
         {
             Headless = result.GetValue(HeadlessOption),
@@ -175,6 +188,7 @@ public static class HostCommandLine
             Seconds = result.GetValue(SecondsOption),
             Seed = result.GetValue(SeedOption),
             DataDir = Path.GetFullPath(string.IsNullOrEmpty(dataDir) ? DataDirectory.Default() : dataDir),
+            CacheDir = Path.GetFullPath(string.IsNullOrEmpty(cacheDir) ? CacheDirectory.Default() : cacheDir),
             ContentDir = result.GetValue(ContentOption),
             ReportPath = FullPathOrNull(result.GetValue(ReportOption)),
             Strict = result.GetValue(StrictOption),
@@ -194,6 +208,7 @@ public static class HostCommandLine
             Uncapped = result.GetValue(UncappedOption),
             MeasureFromFrame = result.GetValue(MeasureFromOption) ?? 300,
             AutoplayReloads = result.GetValue(AutoplayReloadsOption),
+            LaunchTimeline = result.GetValue(LaunchTimelineOption),
         };
         return new CommandLineOutcome(options, ExitCodes.Normal);
     }

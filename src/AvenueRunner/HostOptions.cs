@@ -22,6 +22,9 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>Where preferences and the log file live (already resolved to a full path).</summary>
     public string DataDir { get; init; } = DataDirectory.Default();
+    /// <summary>Where generated assets are kept between launches (already resolved to a full path); null keeps none.
+    /// The command line always gives one.</summary>
+    public string? CacheDir { get; init; }
     /// <summary>The content folder to run on, as given; null finds the game's own (<see cref="Content.ContentFiles.Locate()"/>).</summary>
     public string? ContentDir { get; init; }
     public string? ReportPath { get; init; }
@@ -57,6 +60,8 @@ public sealed record HostOptions
     /// <summary>The bot leaves each run by loading the scene again, "TitleScene" and "Shop" in turn (hidden: for
     /// measuring scene loads, which the authored screens never ask for).</summary>
     public bool AutoplayReloads { get; init; }
+    /// <summary>Time marks of the launch go into the report's "launchTimeline" (hidden: for measuring the launch).</summary>
+    public bool LaunchTimeline { get; init; }
     /// <summary>The frame from which the window measures its frame rate and allocations (hidden).</summary>
     public long MeasureFromFrame { get; init; } = 300;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Platform.Raylib;
 
 namespace AvenueRunner;
@@ -22,12 +23,20 @@ public static partial class HostSession
         Reporting.SessionWatch? watch = null;
         long frames = 0;
         int code;
+        if (options.LaunchTimeline)
+        {
+            LaunchTimeline.Start(LaunchTimestamp ?? started);
+            if (MainTimestamp is { } main) LaunchTimeline.Mark("main", main);
+            LaunchTimeline.Mark("session");
+        }
         try
         {
             if (build == null) GameSetup.BeginContent(options);
             // The window's icon is painted while the window opens and the content loads.
-            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate()));
+            var icon = options.Headless ? null : Task.Run(() => Icon.AppIcon.Paint(options.ContentDir ?? Content.ContentFiles.Locate(),
+                GameSetup.AssetCache(options.CacheDir)));
             var backend = BackendChoice.Create(options, stderr);
+            LaunchTimeline.Mark("backend chosen");
             if (backend == null)
             {
                 report.ExitReason = ExitReason.NoDisplay;
@@ -38,6 +47,7 @@ public static partial class HostSession
                 // The terminal is the player's: warnings and errors; the routine lines are in the log file.
                 var log = new EngineLog { EchoInfo = options.Verbose, Echo = TextWriter.Synchronized(stderr) };
                 bool persistent = PrepareDataDir(options, log, stderr);
+                LaunchTimeline.Mark("data folder ready");
                 // Which build runs leads each session's part of the log file (on the terminal too with --verbose).
                 log.Info(GameVersion.StartLine);
                 engine = new Engine(backend, new EngineOptions
@@ -54,8 +64,11 @@ public static partial class HostSession
                 var lostEngine = engine;
                 if (backend is RaylibBackend window)
                     window.DisplayLost = () => EndWithoutDisplay(report, lostEngine, watch, real, options, stderr);
+                LaunchTimeline.Mark("engine made");
                 (build ?? GameSetup.Build)(engine, options);
+                LaunchTimeline.Mark("game built");
                 if (icon != null && backend is RaylibBackend iconWindow) iconWindow.SetIcons(icon.GetAwaiter().GetResult());
+                LaunchTimeline.Mark("icon set");
                 watch = StartWatching(engine, options, started, report);
                 report.ExitReason = RunLoop(engine, options, stop, ref frames, watch);
                 code = ExitCodes.Normal;
@@ -93,7 +106,7 @@ public static partial class HostSession
 
         if (engine != null)
         {
-            FillFromEngine(report, engine, watch);
+            FillFromEngine(report, engine, watch, options);
             try { engine.Dispose(); }
             catch (Exception ex) { stderr.WriteLine($"error: shutting down failed: {ex.Message}"); }
         }
@@ -111,7 +124,7 @@ public static partial class HostSession
         HostOptions options, TextWriter stderr)
     {
         report.ExitReason = ExitReason.DisplayLost;
-        FillFromEngine(report, engine, watch);
+        FillFromEngine(report, engine, watch, options);
         report.FramesRun = engine.Clock.frameCount;
         SavePreferencesWithoutWindow(engine, stderr);
         // Said once on stderr below; the log file keeps it too.
@@ -131,14 +144,14 @@ public static partial class HostSession
             stderr.WriteLine("error: the preferences could not be written in time; the last changes may be lost.");
     }
 
-    private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch)
+    private static void FillFromEngine(RunReport report, Engine engine, Reporting.SessionWatch? watch, HostOptions options)
     {
         report.GameSeconds = engine.Clock.time;
         report.Exceptions = engine.ExceptionCount;
         report.FirstException = engine.FirstExceptionMessage;
         report.Warnings = engine.Log.WarningCount;
         report.Errors = engine.Log.ErrorCount;
-        FillWatched(report, watch);
+        FillWatched(report, watch, options, engine.Backend);
     }
 
     private static int WriteReport(RunReport report, Stopwatch real, int code, HostOptions options, TextWriter stderr)

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        HostSession.MainTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         // The report's time to the title counts from the launch of the process, not from here.
         using (var self = System.Diagnostics.Process.GetCurrentProcess())
             HostSession.LaunchTimestamp = System.Diagnostics.Stopwatch.GetTimestamp()
@@ -22,7 +23,7 @@ public static class Program
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Stop("Ctrl+C"); };
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; Stop("SIGTERM"); });
         using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, ctx => { ctx.Cancel = true; Stop("SIGHUP"); });
-        int code = Run(args, Console.Out, Console.Error, stop.Token);
+        int code = Run(args, Console.Out, Console.Error, stop.Token, startupProfile: true);
         if (Volatile.Read(ref stoppedBy) is { } signal)
         {
             // After a hang-up the terminal may be gone; the line is only a courtesy.
@@ -32,9 +33,13 @@ public static class Program
         return code;
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default)
+    /// <param name="startupProfile">Whether the launch records and replays its compiling (<see cref="StartupProfile"/>):
+    /// once per process, so only for the program's own launch.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default, bool startupProfile = false)
     {
         var parsed = HostCommandLine.Parse(args, stdout, stderr);
-        return parsed.Options is { } options ? HostSession.Run(options, stderr, stop) : parsed.ExitCode;
+        if (parsed.Options is not { } options) return parsed.ExitCode;
+        if (startupProfile) StartupProfile.Start(options);
+        return HostSession.Run(options, stderr, stop);
     }
 }

@@ -16,7 +16,9 @@ public sealed class RunReport
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(RunReportJson.Default, new DefaultJsonTypeInfoResolver()),
+        // The build-time shapes alone, as in the native build, where reflection has no metadata to fall back on: a
+        // value of a kind not listed in RunReportJson fails every session's report in the tests, not only the package's.
+        TypeInfoResolver = RunReportJson.Default,
     };
 
     /// <summary>The game's version (<see cref="GameVersion"/>).</summary>
@@ -107,6 +109,8 @@ public sealed class RunReport
     public double? PlayApartMedianMs { get; set; }
     public long PlayApartBytesAllocated { get; set; }
     public long PeakWorkingSetBytes { get; set; }
+    /// <summary>Time marks from the launch to the first title frame, with --launch-timeline.</summary>
+    public List<Reporting.LaunchMark>? LaunchTimeline { get; set; }
 
     // ---- the track's pools, checked after every frame ----
 

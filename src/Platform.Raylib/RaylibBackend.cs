@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Platform.Raylib.Drawing;
 using AvenueRunner.Platform.Raylib.Input;
 using AvenueRunner.Platform.Raylib.Native;
@@ -49,7 +50,11 @@ public sealed class RaylibBackend : IBackend
         if (_options.Width <= 0 || _options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         _shots = new List<ScheduledScreenshot>(_options.ScreenshotsAt);
         _shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        _fontFiles = Task.Run(FontLibrary.FindFiles);
     }
+
+    // Found while the engine is made and the window opens.
+    private readonly Task<(string? Regular, string? Bold)> _fontFiles;
 
     public bool IsHeadless => false;
     public bool QuitRequested => _quit;
@@ -91,6 +96,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls and triangles of the last frame's 3D pass.</summary>
     public int LastDrawCalls => _scene?.LastDrawCalls ?? 0;
     public int LastTriangles => _scene?.LastTriangles ?? 0;
+    /// <summary>What the window holds on the GPU, for the memory figures: font atlases (how many, their bytes) and
+    /// the bytes of the textures drawn (the scene's atlas and the interface's pictures included).</summary>
+    public (int Count, long Bytes) FontAtlases => _fonts?.Footprint ?? default;
+    public string FontAtlasSizes => _fonts?.AtlasSizesLoaded ?? "";
+    public long TextureBytes => _scene?.TextureBytes ?? 0;
+    public long MeshBytes => _scene?.MeshBytes ?? 0;
     /// <summary>True when no TrueType font was found and raylib's built-in font is drawn.</summary>
     public bool UsingFallbackFont => _fonts?.UsingFallback ?? false;
     /// <summary>The font files fontconfig gave (null when none).</summary>
@@ -120,17 +131,30 @@ public sealed class RaylibBackend : IBackend
         return xServerAnswers();
     }
 
+    // The connection of the last check that found the server, held until the window has its own: an X server that
+    // loses its only client resets itself (Xvfb does, with no desktop around it), and the next connection then waits
+    // tens of milliseconds for the reset.
+    private static nint s_checkedDisplay;
+
     private static bool XServerAnswers()
     {
+        if (Volatile.Read(ref s_checkedDisplay) != 0) return true;
         try
         {
             nint d = X11.XOpenDisplay(0);
             if (d == 0) return false;
-            X11.XCloseDisplay(d);
+            if (Interlocked.CompareExchange(ref s_checkedDisplay, d, 0) != 0) X11.XCloseDisplay(d);
             return true;
         }
         catch (DllNotFoundException) { return false; }
         catch (EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>Closes the connection a display check held open, once the window has its own.</summary>
+    private static void ReleaseCheckedDisplay()
+    {
+        nint d = Interlocked.Exchange(ref s_checkedDisplay, 0);
+        if (d != 0) X11.XCloseDisplay(d);
     }
 
     public void Attach(Engine engine)
@@ -147,8 +171,11 @@ public sealed class RaylibBackend : IBackend
         _vsync = true;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        LaunchTimeline.Mark("window opening");
         InitWindow(_options.Width, _options.Height, _options.Title);
         _windowOpen = true;
+        ReleaseCheckedDisplay();
+        LaunchTimeline.Mark("window open");
         if (XErrorTrap.Install())
         {
             _xErrorsBefore = XErrorTrap.Errors;
@@ -161,12 +188,15 @@ public sealed class RaylibBackend : IBackend
 
         _clicks = RaylibClickWatcher.TryOpen();
         _input = new RaylibInput(_clicks);
-        _fonts = new FontLibrary(engine.Log);
+        _fonts = new FontLibrary(engine.Log, _fontFiles.GetAwaiter().GetResult());
         _text = new TextDrawer(_fonts);
+        LaunchTimeline.Mark("fonts found");
         _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
         _ui = new InterfaceRenderer(_text, _scene.Textures);
         engine.Interface.TextMeasurer = _text.MeasureDefault;
+        LaunchTimeline.Mark("renderers made");
         engine.Audio.Device = new Audio.RaylibAudioDevice(engine.Log, _options.Mute, () => GetFrameTime(), _options.QuietSoundLibrary);
+        LaunchTimeline.Mark("sound device open");
         ApplyFrameRate(engine);
         SyncScreen(engine);
     }
@@ -215,10 +245,12 @@ public sealed class RaylibBackend : IBackend
 
     public void Present(Engine engine)
     {
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("frame logic done");
         ApplyFrameRate(engine);
         ApplyCursor(engine);
         BeginDrawing();
         DrawFrame(engine);
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("drawn");
         FramesPresented++;
         long frame = engine.Clock.frameCount;
         while (_shots.Count > 0 && _shots[0].Frame <= frame)
@@ -227,6 +259,7 @@ public sealed class RaylibBackend : IBackend
             _shots.RemoveAt(0);
         }
         EndDrawing();
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("presented");
         Pace();
         // Resizes arrive with the events polled at the end of the frame; the next frame sees the new size.
         SyncScreen(engine);
@@ -268,6 +301,7 @@ public sealed class RaylibBackend : IBackend
     private void DrawFrame(Engine engine)
     {
         _scene!.Draw(engine);
+        if (LaunchTimeline.Enabled) LaunchTimeline.Mark("scene drawn");
         // The interface is laid out in the drawable's pixels; raylib's high-DPI screen scale would enlarge it again.
         Rlgl.LoadIdentity();
         _ui!.Draw(engine);

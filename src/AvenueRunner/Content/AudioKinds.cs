@@ -26,9 +26,9 @@ public static class AudioKinds
 
     public static void Register(ContentRecipes recipes)
     {
-        // Samples need nothing but their recipe, so they are made side by side.
-        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true);
-        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true);
+        // Samples need nothing but their recipe, so they are made side by side, and kept between launches.
+        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true, AudioClipCodec.Instance);
+        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true, AudioClipCodec.Instance);
     }
 
     private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";

@@ -14,9 +14,10 @@ public static class ContentKinds
 {
     public static void Register(ContentRecipes recipes)
     {
-        // Pixels and meshes need nothing but their recipe, so they are made side by side.
+        // Pixels and meshes need nothing but their recipe, so they are made side by side. Pictures cost most to make
+        // and are kept between launches; a mesh is made faster than it would be read.
         recipes.RegisterAssetKind("mesh", MakeMesh, standalone: true);
-        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true);
+        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true, TextureCodec.Instance);
         recipes.RegisterAssetKind("material", MakeMaterial);
         recipes.RegisterAssetKind("clip", (def, s, _) => MakeClip(def, s));
         AudioKinds.Register(recipes);

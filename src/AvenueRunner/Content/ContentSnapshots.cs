@@ -16,8 +16,9 @@ public static class ContentSnapshots
     private static readonly LinkedList<(IReadOnlyList<(string Name, byte[] Bytes)> Files, ContentSnapshot Snapshot)> s_kept = new();
     private static readonly object s_lock = new();
 
-    /// <summary>The snapshot of <paramref name="files"/> with the game's recipes, made on the first call for them.</summary>
-    public static ContentSnapshot Of(IReadOnlyList<(string Name, byte[] Bytes)> files)
+    /// <summary>The snapshot of <paramref name="files"/> with the game's recipes, made on the first call for them
+    /// (through <paramref name="cache"/>, when given: a snapshot is the same with or without it).</summary>
+    public static ContentSnapshot Of(IReadOnlyList<(string Name, byte[] Bytes)> files, GeneratedAssetCache? cache = null)
     {
         // One at a time: two callers asking for the same files wait for one making instead of making it twice.
         lock (s_lock)
@@ -31,7 +32,7 @@ public static class ContentSnapshots
             }
             var copy = new (string, byte[])[files.Count];
             for (int i = 0; i < copy.Length; i++) copy[i] = (files[i].Name, (byte[])files[i].Bytes.Clone());
-            var snapshot = ContentSnapshot.Make(copy, GameSetup.Recipes);
+            var snapshot = ContentSnapshot.Make(copy, GameSetup.Recipes, cache: cache);
             s_kept.AddFirst((copy, snapshot));
             if (s_kept.Count > Capacity) s_kept.RemoveLast();
             return snapshot;

@@ -17,22 +17,23 @@ public static class AppIcon
     public static IReadOnlyList<int> Sizes { get; } = [16, 24, 32, 48, 64, 128, 256];
 
     /// <summary>The emblem at every one of <see cref="Sizes"/>, smallest first. Throws <see cref="ContentException"/>
-    /// when the recipe is missing or wrong.</summary>
-    public static IReadOnlyList<Texture> Paint(string contentFolder)
+    /// when the recipe is missing or wrong. With <paramref name="cache"/>, the picture is read from it when it was
+    /// painted before.</summary>
+    public static IReadOnlyList<Texture> Paint(string contentFolder, GeneratedAssetCache? cache = null)
     {
         string path = Path.Combine(contentFolder, FileName);
         if (!File.Exists(path)) throw new ContentException(FileName, 1, "(file)", "the icon's recipe is missing");
-        var master = PaintRecipe(File.ReadAllBytes(path));
+        var master = PaintRecipe(File.ReadAllBytes(path), cache);
         var images = new List<Texture>(Sizes.Count);
         foreach (int size in Sizes) images.Add(Scale(master, size));
         return images;
     }
 
     /// <summary>The recipe's own picture, at the size it is written for.</summary>
-    internal static Texture PaintRecipe(byte[] recipe)
+    internal static Texture PaintRecipe(byte[] recipe, GeneratedAssetCache? cache = null)
     {
         // The recipe file alone, made with the game's recipe kinds as the game's content is.
-        var snapshot = ContentSnapshot.Make([(FileName, recipe)], GameSetup.Recipes, parallel: false);
+        var snapshot = ContentSnapshot.Make([(FileName, recipe)], GameSetup.Recipes, parallel: false, cache);
         if (!snapshot.IsAsset(AssetId)) throw new ContentException(FileName, 1, "assets", $"no asset \"{AssetId}\" (the icon)");
         if (snapshot.GetAsset(AssetId) is not Texture master) throw new ContentException(FileName, 1, AssetId, "the icon must be a texture");
         if (master.width != master.height || master.width < Sizes[^1])

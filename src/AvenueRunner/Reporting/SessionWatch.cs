@@ -6,6 +6,7 @@ using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Game.Ui;
 using AvenueRunner.Platform;
+using AvenueRunner.Platform.Diagnostics;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Sight;
 
@@ -98,6 +99,7 @@ public sealed class SessionWatch
         _frameInPlay = InPlay();
         _loadsBefore = _engine.SceneLoadCount;
         Apart?.Take();
+        if (LaunchTimeline.Enabled && Figures.SecondsToTitle == null) LaunchTimeline.Mark($"frame {_engine.Clock.frameCount + 1}");
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -127,6 +129,8 @@ public sealed class SessionWatch
                 _playTriangles += window.LastTriangles;
             }
         }
+        if (LaunchTimeline.Enabled && Figures.SecondsToTitle == null)
+            LaunchTimeline.Mark($"frame {_engine.Clock.frameCount} done, loading {PatternSystem.instance?.loadingPercent ?? 0}");
         SettleHeldFrames(end, all: false);
         if (work < HeldWorkSeconds) CountWork(work, inPlay);
         else
@@ -181,7 +185,11 @@ public sealed class SessionWatch
         _visits.Add(now.ToString());
         _screenCounts[(int)now]++;
         if (now == SceneEnum.Title && Figures.SecondsToTitle == null)
+        {
             Figures.SecondsToTitle = Stopwatch.GetElapsedTime(_launchTimestamp).TotalSeconds;
+            LaunchTimeline.Mark("title");
+            LaunchTimeline.Close();
+        }
     }
 
     private void WatchRun()

@@ -18,6 +18,15 @@ internal sealed class GpuAssetCache<TAsset, TEntry> where TAsset : class where T
     /// <summary>GPU copies held, of live assets and of collected ones not yet swept.</summary>
     public int Count => _all.Count;
 
+    /// <summary>The GPU copies held, in no order.</summary>
+    public IEnumerable<TEntry> Entries
+    {
+        get
+        {
+            foreach (var (_, entry) in _all) yield return entry;
+        }
+    }
+
     public bool TryGet(TAsset asset, out TEntry entry) => _byAsset.TryGetValue(asset, out entry!);
 
     public void Add(TAsset asset, TEntry entry)

@@ -26,6 +26,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int PieceCount => _pieces.Count;
     public RlMesh this[int i] => _pieces[i];
     public int VertexCount { get; private set; }
+
+    /// <summary>Bytes of the vertex and index buffers on the GPU, and of the indices kept here.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var m in _pieces)
+                bytes += (long)m.VertexCount * (12 + 12 + 8 + (_withColors ? 4 + 16 : 0)) + (long)m.TriangleCount * 3 * 2 * 2;
+            return bytes;
+        }
+    }
+
+    private bool _withColors;
     public int TriangleCount { get; private set; }
 
     public static GpuMesh Upload(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] triangles, int vertexCount, int indexCount)
@@ -55,6 +69,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         VertexCount = vertexCount;
         TriangleCount = indexCount / 3;
+        _withColors = colors != null;
         if (vertexCount == 0 || indexCount < 3) return;
         if (vertexCount <= MaxVertices)
         {

@@ -77,17 +77,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Bytes of every texture on the GPU: the engine's and the atlas the welded floors sample.</summary>
+    public long TextureBytes => _textures.Bytes + (long)TextureAtlas.Size * TextureAtlas.Size * 4;
+
     /// <summary>Meshes on the GPU.</summary>
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Bytes of the meshes on the GPU: the engine's meshes and the welded clusters.</summary>
+    public long MeshBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var g in _meshes.Entries) bytes += g.Bytes;
+            foreach (var (_, cluster) in _clusters)
+                foreach (var (mesh, _) in cluster.Parts) bytes += mesh.Bytes;
+            return bytes;
+        }
+    }
 
     public void Draw(Engine engine)
     {
         _frame++;
         if (engine.SceneLoadCount != _sceneLoads)
         {
+            // The first scene replaces nothing: its build's garbage is collected a moment later, while the splash
+            // waits, so that the loading bar's first frames come as soon as they can.
+            _releaseAtFrame = _sceneLoads == 0 ? _frame + FirstReleaseDelayFrames : _frame;
             _sceneLoads = engine.SceneLoadCount;
-            ReleaseReplacedScene();
         }
+        if (_frame == _releaseAtFrame) ReleaseReplacedScene();
         else if (_frame % SweepEvery == 0) Sweep();
         LastDrawCalls = 0; LastTriangles = 0; LastInstancedObjects = 0;
         var world = engine.Rendering;
@@ -287,6 +306,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int _sceneLoads;
+    private long _releaseAtFrame = -1;
+
+    /// <summary>Frames from the first scene's load to the collection of its build's garbage: half a second at 60 fps.</summary>
+    public const int FirstReleaseDelayFrames = 30;
 
     private bool InSomeCluster(EngineMaterial material)
     {

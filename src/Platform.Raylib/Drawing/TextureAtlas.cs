@@ -134,6 +134,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             }
         }
         fixed (byte* p = _scratch) UpdateTextureRec(_gpu, new Rectangle(region.X, region.Y, pw, ph), p);
+        t.ReleasePixels();
     }
 
     public void Dispose()

@@ -30,6 +30,17 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Textures on the GPU.</summary>
     public int Count => _map.Count;
 
+    /// <summary>Bytes of the textures' pixels on the GPU.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var e in _map.Entries) bytes += (long)e.Gpu.Width * e.Gpu.Height * 4;
+            return bytes;
+        }
+    }
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture == null) return _white;
@@ -63,6 +74,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         SetTextureFilter(gpu, texture.filtered ? TextureFilter.Bilinear : TextureFilter.Point);
         SetTextureWrap(gpu, TextureWrap.Repeat);
+        // The GPU has its copy: content's pixels wait in the asset cache until read again.
+        texture.ReleasePixels();
         return gpu;
     }
 

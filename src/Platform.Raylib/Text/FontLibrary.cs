@@ -5,25 +5,34 @@ using static Raylib_cs.Raylib;
 namespace AvenueRunner.Platform.Raylib.Text;
 
 /// <summary>
-/// TrueType fonts found through fontconfig, one atlas per (weight, pixel size) asked for, loaded on first
-/// use: a small atlas drawn large is blurry. Without a font file, raylib's built-in font stands in
-/// (one warning in the log).
+/// TrueType fonts found through fontconfig, one atlas per (weight, pixel size) asked for, made on first use: a small
+/// atlas drawn large is blurry. An atlas holds the characters of the <see cref="GlyphSet"/>, packed as tightly as
+/// raylib draws them (<see cref="GlyphShelves"/>); a text with a character it lacks (<see cref="Need(string)"/>) has
+/// the atlases made again with it. Without a font file, raylib's built-in font stands in (one warning in the log).
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
+    /// <summary>Clear pixels around each glyph in an atlas: raylib's own, which its drawing expects.</summary>
+    private const int Padding = 4;
+
     private readonly EngineLog _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<int, Font> _atlases = new();
-    private readonly int[] _codepoints = BuildCodepoints();
+    private readonly Dictionary<int, (Font Font, int Version)> _atlases = new();
+    private readonly GlyphSet _glyphs = new();
     private bool _warned;
 
-    public FontLibrary(EngineLog log)
+    /// <param name="files">The font files, from <see cref="FindFiles"/>; found here when not given.</param>
+    public FontLibrary(EngineLog log, (string? Regular, string? Bold)? files = null)
     {
         _log = log;
-        _regularPath = Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans");
-        _boldPath = Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold");
+        (_regularPath, _boldPath) = files ?? FindFiles();
     }
+
+    /// <summary>The regular and bold font files: the ones shipped beside the program, else fontconfig's. Asking
+    /// fontconfig starts a process for each, so the window asks on a worker thread while it opens.</summary>
+    public static (string? Regular, string? Bold) FindFiles() =>
+        (Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans"), Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold"));
 
     /// <summary>True when the built-in fallback is used for at least one size.</summary>
     public bool UsingFallback { get; private set; }
@@ -31,17 +40,55 @@ internal sealed unsafe class FontLibrary : IDisposable
     public string? RegularPath => _regularPath;
     public string? BoldPath => _boldPath;
 
+    /// <summary>The characters the atlases hold.</summary>
+    public GlyphSet Glyphs => _glyphs;
+
+    /// <summary>The pixel sizes of the atlases loaded, regular then bold, smallest first.</summary>
+    public string AtlasSizesLoaded
+    {
+        get
+        {
+            var keys = new List<int>(_atlases.Keys);
+            keys.Sort(static (a, b) => (a & 1) != (b & 1) ? (a & 1) - (b & 1) : a - b);
+            return string.Join(" ", keys.ConvertAll(static k => (k >> 1) + ((k & 1) == 1 ? "b" : "")));
+        }
+    }
+
+    /// <summary>Atlases loaded and the bytes of their pixels on the GPU (each pixel is grey and alpha: two bytes).</summary>
+    public (int Count, long Bytes) Footprint
+    {
+        get
+        {
+            long bytes = 0;
+            uint defaultId = GetFontDefault().Texture.Id;
+            foreach (var (f, _) in _atlases.Values)
+                if (f.Texture.Id != defaultId) bytes += (long)f.Texture.Width * f.Texture.Height * 2;
+            return (_atlases.Count, bytes);
+        }
+    }
+
     // Atlas sizes: a text is drawn from the first one at least as large as asked (a little larger stays sharp),
-    // so that the dozen sizes the screens use share a handful of atlases, each of them megabytes.
+    // so that the dozen sizes the screens use share a handful of atlases.
     private static readonly int[] AtlasSizes = [8, 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256];
+
+    /// <summary>Makes sure the atlases will hold every character of <paramref name="text"/> (those made before
+    /// without one are made again at their next use).</summary>
+    public void Need(ReadOnlySpan<char> text) => _glyphs.AddFrom(text);
+
+    /// <summary>The same for a zero-terminated UTF-8 text.</summary>
+    public void Need(byte* text) => _glyphs.AddFromUtf8(text);
 
     public Font Get(int pixelSize, bool bold)
     {
         pixelSize = AtlasSize(pixelSize);
         int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (_atlases.TryGetValue(key, out var font)) return font;
-        font = Load(bold ? _boldPath ?? _regularPath : _regularPath ?? _boldPath, pixelSize);
-        _atlases[key] = font;
+        if (_atlases.TryGetValue(key, out var held))
+        {
+            if (held.Version == _glyphs.Version) return held.Font;
+            Unload(held.Font);
+        }
+        var font = Load(bold ? _boldPath ?? _regularPath : _regularPath ?? _boldPath, pixelSize);
+        _atlases[key] = (font, _glyphs.Version);
         return font;
     }
 
@@ -54,22 +101,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private Font Load(string? path, int size)
     {
-        if (path != null)
-        {
-            Font f;
-            f = LoadFontEx(path, size, _codepoints, _codepoints.Length);
-            if (IsFontValid(f) && f.Texture.Id != 0 && f.Texture.Id != GetFontDefault().Texture.Id)
-            {
-                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                // Drawing and measuring read the atlas and the glyph boxes; the glyphs' own pictures are not needed again.
-                for (int i = 0; i < f.GlyphCount; i++)
-                {
-                    UnloadImage(f.Glyphs[i].Image);
-                    f.Glyphs[i].Image = default;
-                }
-                return f;
-            }
-        }
+        if (path != null && TryMake(path, size, out var font)) return font;
         UsingFallback = true;
         if (!_warned)
         {
@@ -81,17 +113,64 @@ internal sealed unsafe class FontLibrary : IDisposable
         return GetFontDefault();
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>Rasterises the glyph set at <paramref name="size"/> pixels and packs it into one texture.</summary>
+    private bool TryMake(string path, int size, out Font font)
     {
-        // Printable ASCII and Latin-1: every text the game shows, with accents and the currency signs.
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.Add(0x2026); // …
-        list.Add(0x20AC); // €
-        list.Add(0x2022); // •
-        for (int c = 0x2190; c <= 0x2193; c++) list.Add(c); // ← ↑ → ↓, for the keys
-        return list.ToArray();
+        font = default;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+        int[] codepoints = _glyphs.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+
+        int n = codepoints.Length, rowHeight = size;
+        var widths = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            widths[i] = glyphs[i].Image.Width;
+            rowHeight = Math.Max(rowHeight, glyphs[i].Image.Height);
+        }
+        var (width, height, places) = GlyphShelves.Pack(widths, rowHeight, Padding);
+        var recs = (Rectangle*)MemAlloc((uint)(n * sizeof(Rectangle)));
+        // Grey and alpha, as raylib's atlases are: white everywhere, the glyphs' coverage in the alpha.
+        byte* pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height * 2));
+        for (int i = 0; i < width * height; i++) { pixels[2 * i] = 255; pixels[2 * i + 1] = 0; }
+        for (int i = 0; i < n; i++)
+        {
+            ref var image = ref glyphs[i].Image;
+            var (x, y) = places[i];
+            byte* src = (byte*)image.Data;
+            if (src != null)
+                for (int row = 0; row < image.Height; row++)
+                    for (int col = 0; col < image.Width; col++)
+                        pixels[((y + row) * width + x + col) * 2 + 1] = src[row * image.Width + col];
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            // Drawing and measuring read the atlas and the glyph boxes; the glyphs' own pictures are not needed again.
+            UnloadImage(image);
+            image = default;
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = LoadTextureFromImage(atlas);
+        System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        if (texture.Id == 0)
+        {
+            MemFree(recs);
+            UnloadFontData(glyphs, n);
+            return false;
+        }
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        font = new Font { BaseSize = size, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return true;
+    }
+
+    private static void Unload(Font font)
+    {
+        if (IsWindowReady() && font.Texture.Id == GetFontDefault().Texture.Id) return;
+        UnloadFont(font);
     }
 
     /// <summary>A font file shipped beside the program (the packages carry the game's fonts, for systems
@@ -128,9 +207,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        uint defaultId = IsWindowReady() ? GetFontDefault().Texture.Id : 0;
-        foreach (var f in _atlases.Values)
-            if (f.Texture.Id != defaultId) UnloadFont(f);
+        foreach (var (f, _) in _atlases.Values) Unload(f);
         _atlases.Clear();
     }
 }

@@ -17,6 +17,12 @@ internal sealed unsafe class TextDrawer
     public void Draw(string text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
+        Draw(text.AsSpan(), x, y, w, h, size, bold, horizontal, vertical, color);
+    }
+
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
+    {
+        if (text.IsEmpty) return;
         fixed (byte* p = _utf8.Encode(text)) DrawUtf8(p, x, y, w, h, size, bold, horizontal, vertical, color);
     }
 
@@ -24,6 +30,7 @@ internal sealed unsafe class TextDrawer
     public void DrawUtf8(byte* text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
     {
         if (size <= 0) size = 14;
+        _fonts.Need(text);
         var font = _fonts.Get(size, bold);
         float lineHeight = size * 1.15f;
         int lines = 1;
@@ -67,10 +74,13 @@ internal sealed unsafe class TextDrawer
     }
 
     /// <summary>The interface's measure: the regular font at a pixel size, lines <c>size × 1.15</c> apart.</summary>
-    public Vector2 MeasureDefault(string text, int size)
+    public Vector2 MeasureDefault(string text, int size) => MeasureDefault(text.AsSpan(), size);
+
+    public Vector2 MeasureDefault(ReadOnlySpan<char> text, int size)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         if (size <= 0) size = 14;
+        _fonts.Need(text);
         var font = _fonts.Get(size, false);
         float widest = 0f;
         int lines = 1;
@@ -96,6 +106,7 @@ internal sealed unsafe class TextDrawer
     public Vector2 Measure(string text, int size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        _fonts.Need(text);
         var font = _fonts.Get(size <= 0 ? 14 : size, bold);
         fixed (byte* p = _utf8.Encode(text)) return MeasureTextEx(font, (sbyte*)p, size <= 0 ? 14 : size, Spacing);
     }

@@ -38,15 +38,40 @@ public sealed class ContentRecipes
     /// <summary>How an asset of one kind is made from its recipe.</summary>
     /// <param name="Standalone">The recipe never refers to another asset, so assets of this kind can be made
     /// side by side on several threads.</param>
-    public sealed record AssetKind(string Name, Func<JsonTree, ContentSnapshot, string, object> Make, bool Standalone);
+    /// <param name="Codec">How an asset of this kind is kept in a <see cref="GeneratedAssetCache"/>; null: never kept.</param>
+    public sealed record AssetKind(string Name, Func<JsonTree, ContentSnapshot, string, object> Make, bool Standalone, IAssetCodec? Codec = null)
+    {
+        private string? _codeIdentity;
+
+        /// <summary>Names the code that makes and writes assets of this kind: the builds of the maker's and the
+        /// codec's assemblies (and of the engine's, which both call). A kept asset made by other code is not used.</summary>
+        public string CodeIdentity => _codeIdentity ??= string.Join(",", new[] { Make.Method.Module, Codec?.GetType().Module ?? Make.Method.Module,
+            typeof(AssetKind).Module }.Distinct().Select(BuildOf));
+
+        private static string BuildOf(System.Reflection.Module module)
+        {
+            try
+            {
+                var id = module.ModuleVersionId;
+                if (id != Guid.Empty) return id.ToString("N");
+            }
+            catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException) { }
+            // A native build may carry no module ids; its code is the executable itself.
+            var exe = new FileInfo(Environment.ProcessPath ?? "");
+            return exe.Exists ? $"{exe.FullName}:{exe.Length}:{exe.LastWriteTimeUtc.Ticks}" : module.ScopeName;
+        }
+    }
 
     /// <summary>Registers how an asset of <paramref name="kind"/> is made from its recipe. The maker gets the recipe,
     /// the snapshot (for values and other assets) and the field name to put in error messages. It must give the same
     /// asset for the same recipe and keep no state of its own: assets are made once and shared by every engine.</summary>
-    public void RegisterAssetKind(string kind, Func<JsonTree, ContentSnapshot, string, object> make, bool standalone = false)
+    /// <param name="codec">Lets a <see cref="GeneratedAssetCache"/> keep the assets between launches; only for
+    /// standalone kinds, whose asset depends on nothing but the recipe.</param>
+    public void RegisterAssetKind(string kind, Func<JsonTree, ContentSnapshot, string, object> make, bool standalone = false, IAssetCodec? codec = null)
     {
         ThrowIfSealed();
-        _kinds[kind] = new AssetKind(kind, make, standalone);
+        if (codec != null && !standalone) throw new ArgumentException("only a standalone kind can be kept: its asset depends on its recipe alone", nameof(codec));
+        _kinds[kind] = new AssetKind(kind, make, standalone, codec);
     }
 
     /// <summary>A field of <paramref name="type"/> given an object (rather than an "@id") takes it as a recipe of

@@ -35,10 +35,13 @@ public sealed class ContentSnapshot
     private int _made;
     private volatile bool _checked;
 
-    private ContentSnapshot(ContentRecipes recipes, IReadOnlyList<ContentFile> files)
+    private readonly GeneratedAssetCache? _cache;
+
+    private ContentSnapshot(ContentRecipes recipes, IReadOnlyList<ContentFile> files, GeneratedAssetCache? cache)
     {
         Recipes = recipes;
         Files = files;
+        _cache = cache;
     }
 
     public ContentRecipes Recipes { get; }
@@ -60,14 +63,19 @@ public sealed class ContentSnapshot
 
     /// <summary>Parses <paramref name="files"/> and makes every asset they define; the first content error (in file
     /// order) is thrown as a <see cref="ContentException"/>. With <paramref name="parallel"/>, files are parsed and
-    /// standalone assets made on several threads; the result is the same.</summary>
-    public static ContentSnapshot Make(IReadOnlyList<(string Name, byte[] Bytes)> files, ContentRecipes recipes, bool parallel = true)
+    /// standalone assets made on several threads; the result is the same. With <paramref name="cache"/>, assets of the
+    /// kinds it can keep are read from it when it has them, and written to it when they had to be made; only the
+    /// making then goes to other threads.</summary>
+    public static ContentSnapshot Make(IReadOnlyList<(string Name, byte[] Bytes)> files, ContentRecipes recipes, bool parallel = true,
+        GeneratedAssetCache? cache = null)
     {
         var clock = Stopwatch.StartNew();
         recipes.Seal();
         var parsed = new ContentFile[files.Count];
-        Each(files.Count, parallel, i => parsed[i] = new ContentFile(files[i].Name, JsonTree.Parse(files[i].Name, files[i].Bytes)));
-        var snapshot = new ContentSnapshot(recipes, parsed);
+        // With a cache (a launch of the game, which parses while its window opens) on this thread: worker threads
+        // would each keep their stack and malloc arena for the rest of the session.
+        Each(files.Count, parallel && cache == null, i => parsed[i] = new ContentFile(files[i].Name, JsonTree.Parse(files[i].Name, files[i].Bytes)));
+        var snapshot = new ContentSnapshot(recipes, parsed, cache);
         snapshot.Index();
         snapshot.MakeAssets(parallel);
         snapshot.MakeTime = clock.Elapsed;
@@ -125,18 +133,75 @@ public sealed class ContentSnapshot
         var standalone = new List<(string Id, JsonTree Def, ContentRecipes.AssetKind Kind)>();
         foreach (var (id, def) in _assetDefs)
             if (Recipes.Kind(def["kind"]!.Text!) is { Standalone: true } kind) standalone.Add((id, def, kind));
-        var made = new object[standalone.Count];
-        Each(standalone.Count, parallel, i =>
+        var made = new object?[standalone.Count];
+        // What the cache holds is read first, on this thread: a launch that finds it all starts no worker threads
+        // (each would keep its stack and its own malloc arena for the rest of the session). The kinds the cache does
+        // not keep are the cheap ones, made side by side only when costly ones are left to make too.
+        bool costlyLeft = false;
+        if (_cache != null)
+            for (int i = 0; i < made.Length; i++)
+            {
+                var (_, def, kind) = standalone[i];
+                if (kind.Codec == null) continue;
+                made[i] = TryKept(kind, def);
+                costlyLeft |= made[i] == null;
+            }
+        var left = new List<int>();
+        for (int i = 0; i < made.Length; i++) if (made[i] == null) left.Add(i);
+        Each(left.Count, parallel && (_cache == null || costlyLeft), j =>
         {
-            var (id, def, kind) = standalone[i];
+            int i = left[j];
+            var (_, def, kind) = standalone[i];
             t_standalone = true;
-            try { made[i] = Run(kind, def, kind.Name); }
+            try { made[i] = MakeAndKeep(kind, def, kind.Name); }
             finally { t_standalone = false; }
         });
-        for (int i = 0; i < made.Length; i++) Keep(standalone[i].Id, made[i]);
+        for (int i = 0; i < made.Length; i++) Keep(standalone[i].Id, made[i]!);
         // The rest (materials, clips) may refer to other assets; made in order, on this thread.
         foreach (var id in _assetDefs.Keys) GetAsset(id);
     }
+
+    /// <summary>The asset the cache keeps for this recipe, frozen and counted as made; null when it has none.</summary>
+    private object? TryKept(ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        if (_cache == null || kind.Codec == null) return null;
+        var kept = _cache.TryLoad(CacheKey(kind, def), kind.Codec);
+        if (kept == null) return null;
+        if (kept is ISharedAsset shared) shared.Freeze();
+        Interlocked.Increment(ref _made);
+        LeavePixelsInCache(kept, kind, def);
+        return kept;
+    }
+
+    /// <summary>A texture whose file is in the cache need not hold its pixels until something reads them (a backend
+    /// uploading it): they are read from the file again then, or made again should the file be gone.</summary>
+    private void LeavePixelsInCache(object asset, ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        if (asset is not Rendering.Texture texture) return;
+        texture.ReloadPixelsFrom(() => ReloadPixels(kind, def));
+        texture.ReleasePixels();
+    }
+
+    private byte[] ReloadPixels(ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        var key = CacheKey(kind, def);
+        if (_cache!.TryLoad(key, kind.Codec!) is Rendering.Texture { HeldPixels: { } pixels }) return pixels;
+        // Removed or damaged since: the recipe, which made these very pixels before, makes them again.
+        var made = (Rendering.Texture)kind.Make(def, this, kind.Name);
+        _cache.Store(key, kind.Codec!, made);
+        return made.HeldPixels!;
+    }
+
+    /// <summary>Makes the asset from its recipe and gives it to the cache, for the kinds it keeps.</summary>
+    private object MakeAndKeep(ContentRecipes.AssetKind kind, JsonTree def, string field)
+    {
+        var asset = Run(kind, def, field);
+        if (_cache != null && kind.Codec != null && _cache.Store(CacheKey(kind, def), kind.Codec, asset)) LeavePixelsInCache(asset, kind, def);
+        return asset;
+    }
+
+    private static byte[] CacheKey(ContentRecipes.AssetKind kind, JsonTree def) =>
+        GeneratedAssetCache.Key(kind.Name, kind.CodeIdentity, def.Canonical());
 
     private object Run(ContentRecipes.AssetKind kind, JsonTree def, string field)
     {
@@ -185,7 +250,7 @@ public sealed class ContentSnapshot
             if (!_inlineByRecipe.TryGetValue(key, out var asset))
             {
                 var k = Recipes.Kind(kind) ?? throw recipe.Error(field, $"unknown asset kind \"{kind}\"");
-                asset = Run(k, recipe, field);
+                asset = TryKept(k, recipe) ?? MakeAndKeep(k, recipe, field);
                 _inlineByRecipe[key] = asset;
             }
             _inlineByNode[recipe] = asset;

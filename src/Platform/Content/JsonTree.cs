@@ -9,8 +9,10 @@ namespace AvenueRunner.Platform.Content;
 /// parsed, so one tree can be shared by every scene built from it, on any thread.</summary>
 public sealed class JsonTree
 {
-    private readonly List<JsonTree> _items = new();
-    private readonly List<KeyValuePair<string, JsonTree>> _members = new();
+    // Arrays of the exact length, and shared empty ones for the leaves: a scene's content is tens of thousands of
+    // nodes, kept for every scene built from it.
+    private JsonTree[] _items = [];
+    private KeyValuePair<string, JsonTree>[] _members = [];
 
     public enum NodeKind { Object, Array, String, Number, True, False, Null }
 
@@ -31,9 +33,14 @@ public sealed class JsonTree
     {
         get
         {
-            foreach (var m in _members) if (m.Key == key) return m.Value;
-            return null;
+            return Find(_members, key);
         }
+    }
+
+    private static JsonTree? Find(ReadOnlySpan<KeyValuePair<string, JsonTree>> members, string key)
+    {
+        for (int i = 0; i < members.Length; i++) if (members[i].Key == key) return members[i].Value;
+        return null;
     }
 
     public ContentException Error(string field, string problem) => new(File, Line, field, problem);
@@ -103,6 +110,7 @@ public sealed class JsonTree
 
     public static JsonTree Parse(string file, byte[] utf8)
     {
+        var texts = new TextPool();
         if (utf8.Length > MaxFileBytes)
             throw new ContentException(file, 1, "(file)", $"the file holds {utf8.Length} bytes; a content file may hold at most {MaxFileBytes}");
         var lines = new LineIndex(utf8);
@@ -117,7 +125,7 @@ public sealed class JsonTree
         try
         {
             if (!reader.Read()) throw new ContentException(file, 1, "(file)", "the file is empty");
-            var root = ReadValue(ref reader, file, lines, offset, "(file)");
+            var root = ReadValue(ref reader, file, lines, offset, "(file)", texts);
             if (reader.Read()) throw new ContentException(file, lines.LineOf(offset + reader.TokenStartIndex), "(file)", "text after the end of the top-level value");
             return root;
         }
@@ -143,7 +151,7 @@ public sealed class JsonTree
     }
 
     // field: the key the value stands under (a list's entries: the list's key), to name in an error.
-    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset, string field)
+    private static JsonTree ReadValue(ref Utf8JsonReader r, string file, LineIndex lines, int offset, string field, TextPool texts)
     {
         int line = lines.LineOf(offset + r.TokenStartIndex);
         switch (r.TokenType)
@@ -151,32 +159,36 @@ public sealed class JsonTree
             case JsonTokenType.StartObject:
             {
                 var node = new JsonTree(NodeKind.Object, file, line);
+                var members = new List<KeyValuePair<string, JsonTree>>();
                 // Small objects are searched; a set keeps a wide one (an 8 MB file may hold a million keys) linear.
                 HashSet<string>? keys = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = r.GetString()!;
-                    if (keys == null && node._members.Count >= WideObject)
+                    string key = texts.Get(r.GetString()!);
+                    if (keys == null && members.Count >= WideObject)
                     {
                         keys = new HashSet<string>(StringComparer.Ordinal);
-                        foreach (var m in node._members) keys.Add(m.Key);
+                        foreach (var m in members) keys.Add(m.Key);
                     }
                     // A second value for a key would quietly win over the first.
-                    if (keys != null ? !keys.Add(key) : node[key] != null)
+                    if (keys != null ? !keys.Add(key) : Find(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members), key) != null)
                         throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), key, $"the key \"{key}\" is given twice in one object");
                     r.Read();
-                    node._members.Add(new(key, ReadValue(ref r, file, lines, offset, key)));
+                    members.Add(new(key, ReadValue(ref r, file, lines, offset, key, texts)));
                 }
+                if (members.Count > 0) node._members = members.ToArray();
                 return node;
             }
             case JsonTokenType.StartArray:
             {
                 var node = new JsonTree(NodeKind.Array, file, line);
+                var items = new List<JsonTree>();
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-                    node._items.Add(ReadValue(ref r, file, lines, offset, field));
+                    items.Add(ReadValue(ref r, file, lines, offset, field, texts));
+                if (items.Count > 0) node._items = items.ToArray();
                 return node;
             }
-            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = r.GetString() };
+            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = texts.Get(r.GetString()!) };
             case JsonTokenType.Number:
                 if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
                     throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
@@ -185,6 +197,20 @@ public sealed class JsonTree
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);
             default: throw new ContentException(file, line, "(syntax)", $"unexpected {r.TokenType}");
+        }
+    }
+
+    /// <summary>One string for each distinct key or text of a file: the same few dozen keys stand in thousands of
+    /// objects.</summary>
+    private sealed class TextPool
+    {
+        private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+        public string Get(string text)
+        {
+            if (_texts.TryGetValue(text, out var kept)) return kept;
+            _texts[text] = text;
+            return text;
         }
     }
 

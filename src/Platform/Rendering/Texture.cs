@@ -6,14 +6,17 @@ namespace AvenueRunner.Platform.Rendering;
 /// <summary>
 /// Pixels made in code: <see cref="width"/> × <see cref="height"/> RGBA bytes, row 0 at the top.
 /// A backend uploads it once per <see cref="Version"/>. Once frozen (content's textures are, being shared by
-/// every scene of the process) any change throws.
+/// every scene of the process) any change throws. A frozen texture whose pixels can be had again (content's, kept in
+/// the generated-asset cache) may let them go once a backend holds its own copy (<see cref="ReleasePixels"/>): they
+/// come back, the same, when next read.
 /// </summary>
 public sealed class Texture : ISharedAsset
 {
     public readonly string name;
     public readonly int width;
     public readonly int height;
-    private readonly byte[] _rgba;
+    private byte[]? _rgba;
+    private Func<byte[]>? _reload;
     private bool _filtered = true;
 
     public Texture(string name, int width, int height)
@@ -37,7 +40,36 @@ public sealed class Texture : ISharedAsset
     }
 
     /// <summary>The pixels, to read; <see cref="EditPixels"/> gives them to write.</summary>
-    public ReadOnlySpan<byte> rgba => _rgba;
+    public ReadOnlySpan<byte> rgba => Pixels;
+
+    private byte[] Pixels => Volatile.Read(ref _rgba) ?? Reload();
+
+    /// <summary>Whether the pixels are in memory (false once released, until next read).</summary>
+    public bool PixelsHeld => Volatile.Read(ref _rgba) != null;
+
+    /// <summary>Lets the pixels go until they are next read, for a frozen texture that knows how to have them again;
+    /// true when they went. A backend calls it once the GPU holds its own copy.</summary>
+    public bool ReleasePixels()
+    {
+        if (!IsFrozen || _reload == null) return false;
+        Volatile.Write(ref _rgba, null);
+        return true;
+    }
+
+    /// <summary>Where the pixels come from again after <see cref="ReleasePixels"/>: the same bytes, every time.</summary>
+    internal void ReloadPixelsFrom(Func<byte[]> reload) => _reload = reload;
+
+    /// <summary>The pixel array as it is held (null when released), for the content that reloads it.</summary>
+    internal byte[]? HeldPixels => Volatile.Read(ref _rgba);
+
+    private byte[] Reload()
+    {
+        var pixels = _reload!();
+        if (pixels.Length != width * height * 4)
+            throw new InvalidOperationException($"the pixels of \"{name}\" came back as {pixels.Length} bytes, not {width * height * 4}");
+        // Two readers at once may both reload; both get the same bytes, and one array is kept.
+        return Interlocked.CompareExchange(ref _rgba, pixels, null) ?? pixels;
+    }
 
     /// <summary>Grows on <see cref="EditPixels"/>, <see cref="MarkChanged"/> and every <see cref="SetPixel"/>.</summary>
     public int Version { get; private set; }
@@ -61,14 +93,16 @@ public sealed class Texture : ISharedAsset
     public Color GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return Color.FromBytes(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+        var p = Pixels;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         ThrowIfFrozen();
         int i = Index(x, y);
-        _rgba[i] = ToByte(c.r); _rgba[i + 1] = ToByte(c.g); _rgba[i + 2] = ToByte(c.b); _rgba[i + 3] = ToByte(c.a);
+        var p = Pixels;
+        p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
         Version++;
     }
 
@@ -76,7 +110,7 @@ public sealed class Texture : ISharedAsset
     public Span<byte> EditPixels()
     {
         MarkChanged();
-        return _rgba;
+        return Pixels;
     }
 
     /// <summary>Tells the backends that the pixels changed.</summary>

@@ -18,7 +18,7 @@ public class HostCommandLineTests
         var (outcome, _, err) = Parse("--headless", "--frame-seconds", "0.25", "--frames", "600", "--seconds", "12.5", "--seed", "-7", "--data-dir", dir,
             "--report", "r.json", "--strict", "--verbose", "--width", "800", "--height", "600", "--fullscreen", "--screenshot", "last.png",
             "--screenshot-at", "10:a.png", "--screenshot-at", "20:/tmp/with:colon.png", "--mute", "--no-ads", "--authoring",
-            "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath());
+            "--autoplay", "--autoplay-skill", "0.25", "--autoplay-reaction", "0.3", "--content", Path.GetTempPath(), "--cache-dir", "kept");
 
         Assert.True(outcome.ShouldRun, err);
         var o = outcome.Options!;
@@ -42,6 +42,7 @@ public class HostCommandLineTests
         Assert.Equal(0.25, o.AutoplaySkill);
         Assert.Equal(0.3, o.AutoplayReaction);
         Assert.Equal(Path.GetTempPath(), o.ContentDir);
+        Assert.Equal(Path.GetFullPath("kept"), o.CacheDir);
     }
 
     [Theory]
@@ -58,6 +59,9 @@ public class HostCommandLineTests
         Assert.DoesNotContain("--uncapped", help);
         Assert.DoesNotContain("--measure-from", help);
         Assert.DoesNotContain("--autoplay-reloads", help);
+        Assert.DoesNotContain("--launch-timeline", help);
+        Assert.True(Parse("--launch-timeline").Outcome.Options!.LaunchTimeline);
+        Assert.False(Parse().Outcome.Options!.LaunchTimeline);
         Assert.True(Parse("--autoplay", "--autoplay-reloads").Outcome.Options!.AutoplayReloads);
         Assert.False(Parse("--autoplay").Outcome.Options!.AutoplayReloads);
     }
@@ -77,6 +81,7 @@ public class HostCommandLineTests
         Assert.Empty(o.ScreenshotsAt);
         Assert.Equal(0.9, o.AutoplaySkill);
         Assert.Equal(DataDirectory.Default(), o.DataDir);
+        Assert.Equal(CacheDirectory.Default(), o.CacheDir);
         Assert.Null(o.ContentDir);
         Assert.Null(o.AutoplayReaction);
     }
@@ -100,6 +105,7 @@ public class HostCommandLineTests
     [InlineData("--autoplay-reaction", "6")]
     [InlineData("--autoplay-reaction", "NaN")]
     [InlineData("--data-dir", "")]
+    [InlineData("--cache-dir", "")]
     [InlineData("--headless", "--frame-seconds", "0")]
     [InlineData("--headless", "--frame-seconds", "-0.1")]
     [InlineData("--headless", "--frame-seconds", "NaN")]
@@ -128,7 +134,7 @@ public class HostCommandLineTests
         var (outcome, stdout, stderr) = Parse(flag);
         Assert.False(outcome.ShouldRun);
         Assert.Equal(0, outcome.ExitCode);
-        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--verbose", "--screenshot-at", "--content" })
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--seed", "--data-dir", "--report", "--strict", "--verbose", "--screenshot-at", "--content", "--cache-dir" })
             Assert.Contains(option, stdout);
         Assert.Equal("", stderr);
     }
@@ -140,4 +146,23 @@ public class HostCommandLineTests
     [InlineData("relative/dir", "/users/me", "/users/me/.local/share/avenue-runner")] // relative values are invalid and ignored
     public void The_default_data_folder_follows_XDG_DATA_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
         Assert.Equal(expected, DataDirectory.Resolve(xdg, home));
+
+    [Fact]
+    public void The_tests_sessions_keep_their_cache_in_the_test_runs_folder_not_the_users()
+    {
+        var (outcome, _, _) = Parse("--headless");
+        string home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "avenue-runner");
+
+        Assert.Equal(Path.Combine(TestCacheFolder.Path, "avenue-runner"), outcome.Options!.CacheDir);
+        Assert.NotEqual(home, outcome.Options.CacheDir);
+        // A game process a test starts inherits the same folder.
+        Assert.Equal(TestCacheFolder.Path, Environment.GetEnvironmentVariable("XDG_CACHE_HOME"));
+    }
+
+    [Theory]
+    [InlineData("/data/cache", "/users/me", "/data/cache/avenue-runner")]
+    [InlineData(null, "/users/me", "/users/me/.cache/avenue-runner")]
+    [InlineData("relative/dir", "/users/me", "/users/me/.cache/avenue-runner")] // relative values are invalid and ignored
+    public void The_default_cache_folder_follows_XDG_CACHE_HOME_else_the_home_folder(string? xdg, string home, string expected) =>
+        Assert.Equal(expected, CacheDirectory.Resolve(xdg, home));
 }
