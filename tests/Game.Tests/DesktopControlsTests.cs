@@ -194,11 +194,16 @@ public class DesktopControlsTests
 
     [Theory]
     [InlineData("Start")]
-    [InlineData("P")]       // the pause key rebound
+    [InlineData("P")]       // the pause key rebound in the settings
     public void A_pads_Start_and_a_rebound_pause_key_pause_and_resume(string how)
     {
         using var d = new Desk();
-        if (how == "P") d.Keys.pauseKeys = [Key.P];
+        if (how == "P")
+        {
+            var settings = d.F.Engine.CreateObject("settings").AddComponent<PlayerSettings>();
+            d.F.Engine.RunFrame();
+            Assert.Equal(PlayerSettings.BindResult.Bound, settings.Bind(BoundAction.Pause, Key.P, out _));
+        }
         void Press()
         {
             if (how == "Start") { d.Pad.Tap(PadButton.Start); d.F.Engine.RunFrame(); }
@@ -214,8 +219,11 @@ public class DesktopControlsTests
         Assert.False(d.F.Run.pause);
         if (how == "P")
         {
-            d.Escape();   // replaced, so no longer a pause key
-            Assert.False(d.F.Run.pause);
+            // Escape is the game's own key and goes on pausing beside the bound one.
+            d.Escape();
+            d.ReleaseEscape();
+            Assert.True(d.F.Run.pause);
+            Assert.True(d.PausePanelShown);
         }
     }
 

@@ -145,9 +145,9 @@ public sealed class HudTests
         // paused, life, showSumGUI, visible buttons
         { false, 1f, false, "pause" },
         { true, 1f, false, "resume exit restart" },
-        { false, 0f, true, "pause sumRestart sumExit" },
+        { false, 0f, true, "sumRestart sumExit" },    // the result: no pause button, which could not pause
         { true, 0f, true, "resume exit restart sumRestart sumExit" },
-        { false, 0f, false, "pause" },
+        { false, 0f, false, "" },                     // the fall and the save-me offer
         { false, 1f, true, "pause" },
     };
 

@@ -72,7 +72,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.True(_e.Screen.fullScreen);
         Assert.Equal(new[] { Key.Space, Key.Up }, Row(Up));
         Assert.Equal(new[] { Key.A, Key.Left }, Row(Left));
-        Assert.Equal(new[] { Key.P }, _keys.pauseKeys);
+        Assert.Equal(new[] { Key.P, Key.Escape }, _keys.pauseKeys);   // Escape is the game's, whatever is bound
         Assert.Equal(0, _e.Log.WarningCount);
     }
 
@@ -115,7 +115,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(bound ? key : new[] { Key.A, Key.D, Key.W, Key.S, Key.Escape }[(int)action], s.KeyFor(action));
         Assert.Equal(bound ? key.ToString() : "", _e.Preferences.GetString(SettingsStore.KeyOf(action)));
         if (!bound) Assert.Same(before, _keys.commands);
-        else if (action == BoundAction.Pause) Assert.Equal(new[] { key }, _keys.pauseKeys);
+        else if (action == BoundAction.Pause) Assert.Equal(new[] { key, Key.Escape }, _keys.pauseKeys);
         else Assert.Equal(new[] { key, Key.Up }, Row(Up));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using AvenueRunner.Game.Common;
 using AvenueRunner.Game.Tests.Fixtures;
 
 namespace AvenueRunner.Game.Tests;
@@ -168,5 +169,30 @@ public sealed class RunnerCameraTests
             f.Frames(1);
             Assert.Equal(p.Y + f.Camera.height, f.Camera.Transform.position.Y, 4);
         }
+    }
+
+    [Theory]
+    [InlineData(true, 1.8f)]    // the camera swings after the runner into its lane
+    [InlineData(false, 0f)]     // reduced motion: it holds the middle of the street
+    public void With_the_shake_off_lane_changes_and_hits_leave_the_camera_still(bool shakeOn, float settledX)
+    {
+        using var f = new RunFixture();
+        f.Engine.CreateObject("settings").AddComponent<PlayerSettings>().CameraShake = shakeOn;
+        f.Frames(2);
+        var target = f.Engine.CreateObject("target");
+        target.Transform.position = new Vector3(0f, 0f, 10f);
+        f.Camera.target = target;
+        f.Run.speed = 5f;
+        f.Frames(300);
+        target.Transform.position = new Vector3(1.8f, 0f, 10f);
+        f.Frames(300);
+        Assert.Equal(settledX, f.Camera.Transform.position.X, 3);
+
+        // A hit starts a shake through the run state (0.2 s); with the shake off it ends at once, the camera unmoved.
+        var before = f.Camera.Transform.position;
+        f.Run.ActiveShakeCamera();
+        f.Frames(2);
+        Assert.Equal(shakeOn, f.Camera.shake);
+        if (!shakeOn) Assert.Equal(before, f.Camera.Transform.position);
     }
 }

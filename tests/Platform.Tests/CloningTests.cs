@@ -31,6 +31,8 @@ public class CloningTests
         public SceneObject? outside;
         public int[] numbers = Array.Empty<int>();
         [RuntimeState] public List<int> hits = new();
+        [RuntimeState] public Barrel? found;
+        [RuntimeState] public SceneObject? seen;
         public int cloneHooks;
 
         protected internal override void OnCloned() => cloneHooks++;
@@ -60,6 +62,8 @@ public class CloningTests
         h.outside = outside;
         h.numbers = new[] { 1, 2, 3 };
         h.hits.Add(99);
+        h.found = barrel;
+        h.seen = outside;
         return (template, h, part, barrel, outside, shape);
     }
 
@@ -108,6 +112,9 @@ public class CloningTests
         Assert.NotSame(t.Holder.numbers, h.numbers);
         Assert.Empty(h.hits);
         Assert.Equal(new[] { 99 }, t.Holder.hits);
+        // Run-time references start empty: never a component or object of no scene object's.
+        Assert.Null(h.found);
+        Assert.Null(h.seen);
         Assert.Equal(1, h.cloneHooks);
         Assert.Equal(0, t.Holder.cloneHooks);
 

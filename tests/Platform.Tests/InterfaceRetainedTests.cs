@@ -76,6 +76,22 @@ public class InterfaceRetainedTests
         Assert.Equal(1f, canvas.Scale);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1.4142135f)]      // no bound: the matched scale
+    [InlineData(0f, 360f, 1.4142135f)]    // room enough at the matched scale
+    [InlineData(0f, 720f, 1f)]            // too short a screen: shrinks to fit the height
+    [InlineData(1000f, 0f, 1.28f)]        // too narrow: shrinks to fit the width
+    [InlineData(1000f, 720f, 1f)]         // the tighter of the two
+    public void A_canvas_with_a_size_to_fit_shrinks_below_its_matched_scale_only_when_the_screen_is_too_small(
+        float fitWidth, float fitHeight, float scale)
+    {
+        var e = NewEngine();   // 1280 x 720
+        var canvas = NewCanvas(e, 640, 720);
+        canvas.matchWidthOrHeight = 0.5f;
+        canvas.fitWithin = new System.Numerics.Vector2(fitWidth, fitHeight);
+        Assert.Equal(scale, canvas.Scale, 5);
+    }
+
     // ---------------------------------------------------------------- input routing
 
     public static TheoryData<string, bool> Routing => new()

@@ -13,7 +13,8 @@ namespace AvenueRunner.Game.Common;
 /// the sound; F3 (the frame-rate display's key) and F11 (the window's full-screen key) are remembered as if the
 /// player had used the settings.
 /// <para>Key bindings: each action has one bound key, which takes the place of the first key of its row in the
-/// table (A, D, W, S and Escape as authored); the row's other keys (the arrows) stay as they are. A key may serve
+/// table (A, D, W, S as authored); the row's other keys (the arrows) stay as they are. Pause is the exception: its
+/// bound key comes first and Escape (its authored key) goes on pausing beside it. A key may serve
 /// one action only: one the table already gives to another action, or one the game keeps for itself, is refused.</para>
 /// </summary>
 public class PlayerSettings : Component
@@ -316,10 +317,17 @@ public class PlayerSettings : Component
             rows[i] = new RunnerKeys.Binding { command = a.command, keys = keys, pad = a.pad };
         }
         _table.commands = rows;
-        var pause = (Key[])_authoredPause!.Clone();
-        if (pause.Length > 0) pause[0] = _bound![(int)BoundAction.Pause];
-        else pause = [_bound![(int)BoundAction.Pause]];
-        _table.pauseKeys = pause;
+        _table.pauseKeys = PauseKeys(_bound![(int)BoundAction.Pause], _authoredPause!);
+    }
+
+    /// <summary>The keys that pause: the bound one first, then the authored ones, and Escape whatever is bound —
+    /// the game keeps Escape for itself, so a player who binds another pause key must not lose it.</summary>
+    private static Key[] PauseKeys(Key bound, Key[] authored)
+    {
+        var keys = new List<Key>(authored.Length + 2) { bound };
+        foreach (var k in authored) if (!keys.Contains(k)) keys.Add(k);
+        if (!keys.Contains(Key.Escape)) keys.Add(Key.Escape);
+        return keys.ToArray();
     }
 
     private int FirstRowOf(Controller.DirectionInput command)

@@ -29,7 +29,8 @@ public partial class CameraFollow
             if (_done) return false;
             var c = _cam;
             var t = c.Transform;
-            if (_count <= 0.2f)
+            // The run state and the runner start a shake themselves on a hit; with reduced motion it ends at once.
+            if (_count <= 0.2f && !c.ReducedMotion)
             {
                 _count += c.Engine.Clock.smoothDeltaTime;
                 var p = c.TargetPosition();

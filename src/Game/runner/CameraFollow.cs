@@ -63,7 +63,9 @@ public partial class CameraFollow : Component
         }
         if (shake) return;
         float speed = GameAttribute.gameAttribute?.speed ?? 0f;
-        posCamera.X = MathUtil.Lerp(posCamera.X, p.X, dt * 5f);
+        // Reduced motion: the camera holds the middle of the street instead of swinging after every lane change
+        // (seen through its pitch, the street's uprights lean one way and then the other as it slides).
+        posCamera.X = MathUtil.Lerp(posCamera.X, ReducedMotion ? 0f : p.X, dt * 5f);
         posCamera.Y = MathUtil.Lerp(posCamera.Y, p.Y + height, dt * 5f);
         posCamera.Z = MathUtil.Lerp(posCamera.Z, p.Z + distance, speed);
         cam.position = posCamera;
@@ -84,10 +86,13 @@ public partial class CameraFollow : Component
         Transform.eulerAngles = angleCam;
     }
 
+    /// <summary>The player turned the camera shake off: no shake, and no sideways swing after the runner.</summary>
+    public bool ReducedMotion => _settings.IsAlive() && !_settings!.CameraShake;
+
     public void ActiveShake()
     {
-        // Reduced motion: the player turned the shake off, and the camera just keeps following.
-        if (_settings.IsAlive() && !_settings!.CameraShake) return;
+        // Reduced motion: the camera just keeps following.
+        if (ReducedMotion) return;
         shake = true;
         StartRoutine(ShakeCamera());
     }

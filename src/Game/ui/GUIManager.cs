@@ -210,7 +210,8 @@ public class GUIManager : Component
         bool paused = run != null && run.pause && !(PlayGuiManager.instace is { IsCountingDown: true } play && play.IsAlive());
         b.guiTexture.Enabled = b.buttonType switch
         {
-            ButtonType.pause => !paused,
+            // Once the runner is down (the fall, the save-me offer, the result) pausing can do nothing: no button.
+            ButtonType.pause => !paused && (run == null || run.life > 0f),
             ButtonType.resume or ButtonType.exit or ButtonType.restart => paused,
             ButtonType.sumRestart or ButtonType.sumExit => run != null && run.life <= 0f && showSumGUI,
             _ => b.guiTexture.Enabled,

@@ -51,6 +51,8 @@ public class PlayGuiManager : Component
     public float resumeCountStep = 0.6f;
     /// <summary>The result's line naming the run's place among the player's best runs; hidden when it has none.</summary>
     public UiText? resultRankLabel;
+    /// <summary>The save-me offer's line under its title, where it writes the player's coins so they can tell what paying leaves them.</summary>
+    public UiText? saveMeBalanceText;
 
     public static PlayGuiManager? instace;
 
@@ -276,6 +278,9 @@ public class PlayGuiManager : Component
             {
                 coinOffer.SetActive(true);
                 goldTextOfSaveMe.text = _priceNumber.Get(price);
+                // Once an offer, not once a frame.
+                if (saveMeBalanceText != null)
+                    saveMeBalanceText.text = "You have " + balance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
                 if (saveMeUsingWatchVideo != null)
                 {
                     var ads = AdmobManger.inst;

@@ -22,6 +22,11 @@ public sealed class Canvas : Component
     [ContentRange(0.01, 100)]
     public float scaleFactor = 1f;
     public int sortingOrder;
+    /// <summary>With <see cref="scaleWithScreen"/>: the size, in canvas units, that must stay whole on the screen
+    /// (0 on an axis: no bound). Where the window is too short or too narrow for it at the matched scale, the scale
+    /// shrinks until it fits, so a panel is never cut off by a small window.</summary>
+    [ContentRange(0, 16384, Unit = "canvas units")]
+    public Vector2 fitWithin;
 
     /// <summary>Screen pixels per canvas unit now.</summary>
     public float Scale
@@ -34,10 +39,13 @@ public sealed class Canvas : Component
             float rh = referenceResolution.Y > 0f ? referenceResolution.Y : screen.height;
             float byWidth = screen.width / rw, byHeight = screen.height / rh;
             float m = MathUtil.Clamp01(matchWidthOrHeight);
-            if (m <= 0f) return byWidth;
-            if (m >= 1f) return byHeight;
-            // Blend in log space so that halving one side and doubling the other meet at 1.
-            return MathF.Exp(MathF.Log(byWidth) * (1f - m) + MathF.Log(byHeight) * m);
+            float scale = m <= 0f ? byWidth
+                : m >= 1f ? byHeight
+                // Blend in log space so that halving one side and doubling the other meet at 1.
+                : MathF.Exp(MathF.Log(byWidth) * (1f - m) + MathF.Log(byHeight) * m);
+            if (fitWithin.X > 0f) scale = MathF.Min(scale, screen.width / fitWithin.X);
+            if (fitWithin.Y > 0f) scale = MathF.Min(scale, screen.height / fitWithin.Y);
+            return scale;
         }
     }
 

@@ -9,7 +9,8 @@ namespace AvenueRunner.Platform.Interface;
 /// it now: it is shown and usable, its group blocks, nothing that takes the pointer covers its middle (so the
 /// buttons under a dimming layer drop out while a panel is up), and it is <see cref="UiButton.focusable"/>.
 /// An interactive slider takes it on the same terms (<see cref="UiSlider.focusable"/>); while it has it, Left and
-/// Right move its value a <see cref="UiSlider.step"/> instead of moving the focus.
+/// Right move its value a <see cref="UiSlider.step"/> instead of moving the focus, until the value is at that end:
+/// then the arrow moves the focus as it would from a button, so no control is out of the arrows' reach.
 /// Any panel built of buttons and sliders gets the focus this way, with nothing of its own to write. A panel that
 /// comes up over the focused control takes the focus; when it goes, the focus goes back to that control.
 /// </summary>
@@ -115,8 +116,9 @@ internal sealed partial class RetainedInterface
             case NavigationCommand.Previous:
                 _focused = _focusItems[(at + _focusableCount - 1) % _focusableCount];
                 break;
-            case NavigationCommand.Left or NavigationCommand.Right when _focused is UiSlider slider:
-                adjusted = Adjust(slider, command == NavigationCommand.Right ? 1 : -1);
+            case NavigationCommand.Left or NavigationCommand.Right when _focused is UiSlider slider
+                && Adjust(slider, command == NavigationCommand.Right ? 1 : -1):
+                adjusted = true;
                 break;
             default:
                 int to = Nearest(at, command);
@@ -169,7 +171,7 @@ internal sealed partial class RetainedInterface
     }
 
     /// <summary>Where the focus lands when nothing has it: back on the control a panel covered, once that panel has
-    /// gone, else on the first control.</summary>
+    /// gone, else on the front panel's <see cref="UiButton.focusFirst"/> button, else on the first control.</summary>
     private Component FirstItem()
     {
         if (_covered != null && IndexOfFocusable(_covered) >= 0)
@@ -178,6 +180,8 @@ internal sealed partial class RetainedInterface
             _covered = null;
             return back;
         }
+        for (int k = 0; k < _focusableCount; k++)
+            if (_focusItems[k] is UiButton { focusFirst: true }) return _focusItems[k];
         return _focusItems[0];
     }
 

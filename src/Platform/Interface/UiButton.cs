@@ -23,6 +23,9 @@ public sealed class UiButton : Component
     public bool focusable = true;
     /// <summary>The panel's way back (back, close, resume, no thanks): Escape and pad B click it.</summary>
     public bool isCancel;
+    /// <summary>The panel's main action, where the focus starts when the panel comes up (else on its first control,
+    /// so Tab can follow the order the controls read in and the focus still start on, say, PLAY).</summary>
+    public bool focusFirst;
 
     /// <summary>Runs the click calls now, as a click does.</summary>
     public void Click()

@@ -79,6 +79,8 @@ internal static class Cloner
     {
         if (t.IsValueType) return Activator.CreateInstance(t);
         if (t.IsArray || t.IsAbstract || t.IsInterface) return null;
+        // A component or object made here would belong to no scene object: a reference found at run time starts empty.
+        if (typeof(Component).IsAssignableFrom(t) || typeof(SceneObject).IsAssignableFrom(t)) return null;
         return t.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(t) : null;
     }
 

@@ -101,8 +101,8 @@ public sealed class SettingsPanelTests
     {
         using var p = new Player();
         var title = p.Root(SceneEnum.Title);
-        // Tab shows the focus on PLAY; the settings button is the title's last (after SHOP, RECORDS and QUIT).
-        p.Press(Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        // Tab shows the focus on PLAY; the settings button comes after QUIT, as Tab goes round in reading order.
+        p.Press(Key.Tab, Key.Tab, Key.Tab);
         p.AssertFocusOn(p.RectOf(title, "Settings Button"), "the title's settings button");
         p.Press(Key.Enter);
         Assert.True(p.Panel.isOpen);

@@ -381,4 +381,137 @@ public sealed class UiContentTests
         Assert.Equal(12, seen.Count);
         Assert.True(problems.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", problems));
     }
+
+    public enum Down { Falling, SaveMe, Result }
+
+    [Theory]
+    [InlineData(Down.Falling)]
+    [InlineData(Down.SaveMe)]
+    [InlineData(Down.Result)]
+    public void Once_the_runner_is_down_the_pause_button_is_gone_and_its_corner_opens_nothing(Down when)
+    {
+        using var p = new Player(coins: 5000);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+        var game = p.Root(SceneEnum.Game);
+        var hud = GUIManager.instance!.menuButtonSet.First(b => b.buttonType == GUIManager.ButtonType.pause);
+        Assert.True(hud.guiTexture!.Enabled);
+
+        p.Run.life = 0f;
+        if (when == Down.SaveMe) p.Play.ShowSaveMe();
+        if (when == Down.Result) p.Play.ShowResult();
+        p.Frames(2);
+        Assert.False(hud.guiTexture.Enabled, "the pause picture still shows");
+        p.TapRetained(game, "Pause Hit");
+        Assert.False(Shown(p.Play.pauseGroup), "a click on the empty corner opened the pause panel");
+        if (when == Down.SaveMe) Assert.True(Shown(p.Play.savemeGroup));
+        if (when == Down.Result) Assert.True(Shown(p.Play.resultGroup));
+    }
+
+    /// <summary>How far outside a button the renderer draws the focus ring, dark edge included: a ring of a twentieth
+    /// of the button's height (3 to 8 pixels), two pixels out, under an edge four pixels thicker.</summary>
+    private static float RingReach(Rect button)
+    {
+        float t = Math.Clamp(button.height * 0.06f, 3f, 8f);
+        return t + 2f + t + 4f;
+    }
+
+    private static Rect TextBox(Rect around, float fontPixels) =>
+        new(around.x, around.y + around.height * 0.5f - fontPixels * 0.5f, around.width, fontPixels);
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_shops_focus_ring_on_its_middle_button_clears_the_name_the_hint_and_the_note(int width, int height)
+    {
+        using var p = new Player(width, height);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Shop);
+        p.Frames(3);
+        var shop = p.Shop;
+        var screen = p.Game.Engine.Screen;
+        var f = GUI_Calculate.Factor(screen);
+        Rect Px(ShopCharacter.Label l) =>
+            new(l.rect.x * f.X - l.rect.width * f.Y * 0.5f, l.rect.y * f.Y - l.rect.height * f.Y * 0.5f, l.rect.width * f.Y, l.rect.height * f.Y);
+        foreach (var b in new[] { shop.btnBuy, shop.btnSelect, shop.btnOnSelect })
+        {
+            var button = GUI_Calculate.RectWithScrren_WidthAndHeight_Sizeheight(screen, new Vector2(b.rect.x, b.rect.y), new Vector2(b.rect.width, b.rect.height));
+            float reach = RingReach(button);
+            var ring = new Rect(button.x - reach, button.y - reach, button.width + 2f * reach, button.height + 2f * reach);
+            var hint = shop.hintText!.Owner.GetComponent<UiRect>()!.ScreenRect;
+            // The hint's box is sized for its line; its letters are as tall as its font at the canvas's scale.
+            var hintText = TextBox(hint, shop.hintText.fontSize * hint.height / 28f);
+            var note = TextBox(Px(shop.guiLabelNote), shop.guiLabelNote.fontSize * f.Y);
+            var name = TextBox(Px(shop.guiLabelName), shop.guiLabelName.fontSize * f.Y);
+            Assert.False(Overlap(ring, hintText), $"the ring {ring} cuts the hint {hintText}");
+            Assert.False(Overlap(ring, note), $"the ring {ring} cuts the note {note}");
+            Assert.False(Overlap(ring, name), $"the ring {ring} cuts the name {name}");
+        }
+    }
+
+    public enum Panel { Settings, Records, Pause, SaveMe, Result }
+
+    [Theory]
+    [InlineData(Panel.Settings, 1100, 450)]
+    [InlineData(Panel.Records, 1100, 450)]
+    [InlineData(Panel.Pause, 1100, 450)]
+    [InlineData(Panel.SaveMe, 1100, 450)]
+    [InlineData(Panel.Result, 1100, 450)]
+    [InlineData(Panel.Settings, 640, 480)]
+    [InlineData(Panel.Records, 640, 480)]
+    [InlineData(Panel.Result, 640, 480)]
+    [InlineData(Panel.Settings, 1280, 720)]
+    public void Every_panel_fits_whole_above_the_banner_in_a_small_window(Panel panel, int width, int height)
+    {
+        using var p = new Player(width, height, coins: 5000);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        var title = p.Root(SceneEnum.Title);
+        SceneObject shown;
+        switch (panel)
+        {
+            case Panel.Settings:
+                p.Game.Engine.FindComponent<SettingsPanel>()!.Open();
+                shown = Find(p.Game.Engine.FindComponent<SettingsPanel>()!.Owner, "Panel");
+                break;
+            case Panel.Records:
+                p.TapRetained(title, "Records Button");
+                shown = Find(title, "Records Panel");
+                break;
+            default:
+                p.Screens.Load(SceneEnum.Game);
+                p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+                if (panel == Panel.Pause) p.Play.ClickOnPauseButton();
+                if (panel == Panel.SaveMe) p.Play.ShowSaveMe();
+                if (panel == Panel.Result) p.Play.ShowResult();
+                shown = Find(p.Root(SceneEnum.Game), panel switch { Panel.Pause => "Pause Panel", Panel.SaveMe => "Save Me Panel", _ => "Result Panel" });
+                break;
+        }
+        p.Frames(2);
+        var r = shown.GetComponent<UiRect>()!.ScreenRect;
+        var banner = p.Game.Engine.Ads.Overlay.BannerStrip;
+        float floor = banner.height > 0f ? banner.y : height;
+        Assert.True(r.x >= 0f && r.y >= 0f && r.x + r.width <= width && r.y + r.height <= floor + 0.5f,
+            $"the {panel} panel at {r} does not fit the {width} x {height} window above the banner at y {floor}");
+    }
+
+    [Fact]
+    public void The_save_me_offer_shows_the_players_coins_beside_its_price()
+    {
+        using var p = new Player(coins: 4768);
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Screens.Load(SceneEnum.Game);
+        p.FramesUntil(() => Controller.instace.IsAlive() && p.Run.isPlaying && p.Run.distance > 3f);
+        p.Run.life = 0f;
+        p.Play.ShowSaveMe();
+        p.Frames(1);
+        Assert.True(Shown(p.Play.savemeGroup));
+        var panel = Find(p.Root(SceneEnum.Game), "Save Me Panel");
+        var texts = panel.GetComponentsInChildren<UiText>().Where(t => t.Owner.activeInHierarchy).Select(t => t.text).ToList();
+        Assert.Contains("You have 4768 coins", texts);
+        Assert.Contains("400 Coin", texts);   // the first price, as it always read
+    }
 }
