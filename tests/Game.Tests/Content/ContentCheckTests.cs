@@ -179,6 +179,27 @@ public sealed class ContentCheckTests(LoadedGame loaded) : IClassFixture<LoadedG
         Assert.NotNull(driver.textureProgressBar_Frame);
     }
 
+    /// <summary>
+    /// A run that survives climbs to top speed within a few minutes, so a good player meets the fast game; a step too
+    /// small or too far apart leaves the whole first run at the opening pace.
+    /// </summary>
+    [Fact]
+    public void A_run_that_survives_reaches_top_speed_within_four_minutes()
+    {
+        var run = Game.Engine.FindComponent<GameAttribute>()!;
+        var driver = Game.Engine.FindComponent<GameController>()!;
+        double seconds = 0, speed = run.starterSpeed;
+        int steps = 0;
+        for (; speed < driver.speedMax && steps < 10000; steps++)
+        {
+            seconds += driver.speedAddEveryDistance / speed;
+            speed = Math.Min(driver.speedMax, speed + driver.speedAdd);
+        }
+        Assert.True(speed >= driver.speedMax, "the steps never reach the top speed");
+        Assert.True(seconds <= 240, $"top speed ({driver.speedMax} m/s) comes only after {seconds / 60:0.0} minutes of running ({steps} steps)");
+        Assert.True(seconds >= 60, $"top speed comes after only {seconds:0} s: no opening to learn the game in");
+    }
+
     [Fact]
     public void The_ad_units_are_well_formed_and_the_banner_interstitial_and_video_load()
     {

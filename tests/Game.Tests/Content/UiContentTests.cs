@@ -216,6 +216,23 @@ public sealed class UiContentTests
         Assert.DoesNotContain("700", DrawnTexts(p));
     }
 
+    /// <summary>The title's hint names the keys that play the game, and the new one as soon as the player binds it.</summary>
+    [Fact]
+    public void The_title_hint_names_the_bound_keys_and_follows_a_new_binding()
+    {
+        using var p = new Player();
+        p.FramesUntil(() => p.Root(SceneEnum.Title).activeSelf);
+        p.Frames(2);
+        string Hint() => Find(Find(p.Root(SceneEnum.Title), "Controls"), "Text").GetComponent<UiText>()!.text;
+        foreach (var word in new[] { "A/D", "W", "S", "Esc" }) Assert.Contains(word, Hint());
+
+        var settings = p.Game.Engine.FindComponent<Common.PlayerSettings>()!;
+        Assert.Equal(Common.PlayerSettings.BindResult.Bound, settings.Bind(Common.BoundAction.Jump, Platform.Input.Key.J, out _));
+        p.Frames(1);
+        Assert.Contains("J or", Hint());
+        Assert.DoesNotContain("W or", Hint());
+    }
+
     /// <summary>
     /// The interstitial shown on the way into a run covers the switch; when it closes the street is there at once.
     /// The game clock stands still under the card, so the fade into the game, left running, only started then and
