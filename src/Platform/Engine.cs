@@ -97,6 +97,10 @@ public sealed class Engine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>Grows whenever any transform gets another parent: what depends on the shape of the tree (the
+    /// static group a renderer is drawn with) need not be looked up again while it stands still.</summary>
+    internal int TreeVersion { get; set; }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>
@@ -191,7 +195,7 @@ public sealed class Engine : IDisposable
 
         // 8. draw
         Audio.Step();
-        Rendering.Prepare();
+        if (Rendering.PrepareInFrame) Rendering.Prepare();
         Clock.CountDrawn();
         Backend.Present(this);
 
@@ -338,10 +342,13 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The first component of a type on any object in the scene (inactive ones included).</summary>
-    public T? FindComponent<T>() where T : class
+    public T? FindComponent<T>() where T : class => FindIn<T>(_objects) ?? FindIn<T>(_newObjects);
+
+    private static T? FindIn<T>(List<SceneObject> objects) where T : class
     {
-        foreach (var o in AllObjects())
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsDestroyed) continue;
             var c = o.GetComponent<T>();
             if (c != null) return c;
@@ -352,15 +359,11 @@ public sealed class Engine : IDisposable
     public List<T> FindComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects())
+        foreach (var o in _objects)
+            if (!o.IsDestroyed) o.GetComponents(list);
+        foreach (var o in _newObjects)
             if (!o.IsDestroyed) o.GetComponents(list);
         return list;
-    }
-
-    private IEnumerable<SceneObject> AllObjects()
-    {
-        foreach (var o in _objects) yield return o;
-        foreach (var o in _newObjects) yield return o;
     }
 
     // ---------------------------------------------------------------- scenes

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+
 namespace AvenueRunner.Platform;
 
 public enum LogLevel { Info, Warning, Error }
@@ -11,7 +14,8 @@ public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
-    private readonly List<LogLine> _lines = new();
+    // Room for the lines of a long session from the start: growing would be garbage in whatever frame logs next.
+    private readonly List<LogLine> _lines = new(256);
     private readonly object _gate = new();
     private StreamWriter? _file;
     private Func<long>? _frame;
@@ -59,11 +63,33 @@ public sealed class EngineLog : IDisposable
             _lines.Add(line);
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
             string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            try { _file?.WriteLine($"{DateTime.UtcNow:O} [{line.Frame}] {prefix}{text}"); }
+            try { if (_file != null) WriteFileLine(_file, line.Frame, prefix, text); }
             catch (IOException) { /* a full disk must not stop the game */ }
             if (EchoToStderr && (level != LogLevel.Info || EchoInfo)) (Echo ?? Console.Error).WriteLine(prefix + text);
         }
         LineWritten?.Invoke(line);
+    }
+
+    // "<UTC time> [<frame>] <prefix><text>", put together in a buffer of its own and written in one piece, so that a
+    // line logged in play (an advertisement loaded) makes no garbage.
+    private static void WriteFileLine(StreamWriter file, long frame, string prefix, string text)
+    {
+        int length = 64 + prefix.Length + text.Length;
+        char[]? rented = length > 512 ? ArrayPool<char>.Shared.Rent(length) : null;
+        Span<char> buffer = rented ?? stackalloc char[512];
+        DateTime.UtcNow.TryFormat(buffer, out int n, "O", CultureInfo.InvariantCulture);
+        buffer[n++] = ' ';
+        buffer[n++] = '[';
+        frame.TryFormat(buffer[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        buffer[n++] = ']';
+        buffer[n++] = ' ';
+        prefix.CopyTo(buffer[n..]);
+        n += prefix.Length;
+        text.CopyTo(buffer[n..]);
+        n += text.Length;
+        file.WriteLine(buffer[..n]);
+        if (rented != null) ArrayPool<char>.Shared.Return(rented);
     }
 
     /// <summary>Whether a line with exactly this text was written.</summary>

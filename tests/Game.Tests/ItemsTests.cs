@@ -448,11 +448,21 @@ public sealed class ItemsTests
                 f.Engine.FinishBuilding(part);
                 return clips;
             }
-            var near = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 12f)));
+            var nearItem = f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 12f));
+            var near = Spinning(nearItem);
+            var nextItem = f.MakeItem(Coin, new Vector3(-1.8f, 0.5f, z + 12f));
+            var next = Spinning(nextItem);
             var far = Spinning(f.MakeItem(Coin, new Vector3(1.8f, 0.5f, z + 60f)));
             f.Frames(3);
             Assert.True(near.IsPlaying("CoinAnimation"));
+            Assert.True(next.IsPlaying("CoinAnimation"));
             Assert.False(far.IsPlaying("CoinAnimation"));   // not reached yet
+
+            // A parked coin stops spinning, whichever way it was parked: it waits for its next floor unseen.
+            nearItem.HideObj();
+            nextItem.Reset();
+            Assert.False(near.IsPlaying("CoinAnimation"));
+            Assert.False(next.IsPlaying("CoinAnimation"));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform;
 using AvenueRunner.Platform.Rendering;
+using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner.Platform.Tests;
 
@@ -281,6 +282,114 @@ public class RenderTests
         r.mesh = Meshes.Box(new Vector3(1, 1, 200));
         e.RunFrame();
         Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+
+        // The same mesh with bounds changed in place (an enlarged copy, as the culling override makes) counts too.
+        r.mesh = Meshes.Box(new Vector3(1));
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+        var copy = r.ownMesh!;
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleRenderers);
+        copy.bounds = new Bounds(copy.bounds.center, new Vector3(1, 1, 200));
+        e.RunFrame();
+        Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+
+        // Back on the floor: a member moving on its own (not the root) moves the group's box with it.
+        holder.Transform.position = new Vector3(0, 0, 10);
+        r.mesh = Meshes.Box(new Vector3(1));
+        floorGroup.Enabled = true;
+        e.RunFrame();
+        Assert.Equal(new[] { floorGroup }, e.Rendering.VisibleGroups);
+        part.Transform.localPosition = new Vector3(0, 0, -80);
+        e.RunFrame();
+        Assert.Empty(e.Rendering.VisibleGroups);
+        Assert.Equal(-70f, floorGroup.worldBounds.center.Z, 3);
+
+        // Without a mesh it is neither drawn nor a member; with one again it is both.
+        part.Transform.localPosition = Vector3.Zero;
+        r.mesh = null;
+        e.RunFrame();
+        Assert.Empty(floorGroup.Members);
+        Assert.Empty(e.Rendering.VisibleGroups);
+        r.mesh = Meshes.Box(new Vector3(1));
+        e.RunFrame();
+        Assert.Equal(new[] { r }, floorGroup.Members);
+        Assert.Equal(new[] { floorGroup }, e.Rendering.VisibleGroups);
+
+        // While nothing under the floor moves its members are not looked at; another mesh on one is seen once the
+        // group is invalidated, as a changed static group must be.
+        e.RunFrame();
+        r.mesh = Meshes.Box(new Vector3(1, 1, 300));
+        floorGroup.Invalidate();
+        e.RunFrame();
+        Assert.Equal(300f, floorGroup.worldBounds.size.Z, 3);
+        r.mesh = Meshes.Box(new Vector3(1));
+        floorGroup.Invalidate();
+        e.RunFrame();
+        e.RunFrame();
+
+        // Taken off the floor onto a plain object it is drawn alone again, though it stays where it was.
+        var plain = e.CreateObject("plain");
+        holder.Transform.SetParent(plain.Transform, keepWorld: true);
+        e.RunFrame();
+        Assert.Empty(floorGroup.Members);
+        Assert.Equal(new[] { r }, e.Rendering.VisibleRenderers);
+    }
+
+    [Fact]
+    public void Renderers_leaving_the_lists_keep_the_others_culled_as_they_stand()
+    {
+        // Disabling a renderer moves the last registered one into its place, and the last member of its group
+        // into its place in the group: each must take what culling remembers of it along.
+        using var e = new Engine();
+        e.CreateObject("camera").AddComponent<Camera>();
+        MeshRenderer Part(string name, SceneObject? parent, float z)
+        {
+            var o = e.CreateObject(name, parent);
+            o.Transform.localPosition = new Vector3(0, 0, z);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = Meshes.Box(new Vector3(1));
+            return r;
+        }
+        var seen = Part("seen", null, 10);
+        var middle = Part("middle", null, 12);
+        var hidden = Part("hidden", null, -40);
+        var floor = e.CreateObject("floor");
+        var group = floor.AddComponent<StaticGroup>();
+        var a = Part("a", floor, 10);
+        var b = Part("b", floor, 11);
+        var c = Part("c", floor, 12);
+        e.RunFrame();
+        Assert.Equal(new[] { middle, seen }, e.Rendering.VisibleRenderers.OrderBy(r => r.Owner.Name));
+
+        // "c", registered last, takes the place of "seen"; "hidden" must stay hidden and "middle" seen.
+        seen.Enabled = false;
+        e.RunFrame();
+        Assert.Equal(new[] { middle }, e.Rendering.VisibleRenderers);
+        hidden.Transform.localPosition = new Vector3(0, 0, 14);
+        middle.Transform.localPosition = new Vector3(0, 0, -40);
+        e.RunFrame();
+        Assert.Equal(new[] { hidden }, e.Rendering.VisibleRenderers);
+
+        // "c" fills the place of "a" among the members; taking "c" out next must take out "c", not "b".
+        a.Enabled = false;
+        e.RunFrame();
+        Assert.Equal(new[] { "b", "c" }, group.Members.Select(m => m.Owner.Name).Order());
+        c.Enabled = false;
+        e.RunFrame();
+        Assert.Equal(new[] { b }, group.Members);
+        Assert.Equal(11f, group.worldBounds.center.Z, 3);
+
+        // A group that goes drops its members, and one that comes back gathers them again.
+        c.Enabled = true;
+        group.Enabled = false;
+        e.RunFrame();
+        Assert.Empty(group.Members);
+        Assert.Equal(new[] { b, c, hidden }, e.Rendering.VisibleRenderers.OrderBy(r => r.Owner.Name));
+        group.Enabled = true;
+        e.RunFrame();
+        Assert.Equal(new[] { "b", "c" }, group.Members.Select(m => m.Owner.Name).Order());
+        Assert.Equal(new[] { hidden }, e.Rendering.VisibleRenderers);
     }
 
     [Fact]

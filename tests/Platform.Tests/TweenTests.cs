@@ -132,4 +132,32 @@ public class TweenTests
         Frames(e, 5);
         Assert.Equal(new[] { "first@2", "second@3" }, order);
     }
+
+    [Fact]
+    public void A_delayed_call_given_its_ended_tween_runs_again_in_it_but_one_still_listed_is_left_alone()
+    {
+        using var e = NewEngine();
+        var calls = new List<string>();
+        var first = e.Tweens.DelayedCall(0.25f, () => calls.Add("first@" + e.Clock.frameCount));
+        // Still waiting: a fresh tween is made and the first keeps its own call.
+        var second = e.Tweens.DelayedCall(0.25f, () => calls.Add("second@" + e.Clock.frameCount), first);
+        Assert.NotSame(first, second);
+        Frames(e, 3);
+        Assert.Equal(new[] { "first@2", "second@2" }, calls);
+
+        // Ended and dropped from the running list: started again as the same object, with nothing of its last run.
+        var again = e.Tweens.DelayedCall(0.5f, () => calls.Add("again@" + e.Clock.frameCount), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        Frames(e, 4);
+        Assert.Equal(new[] { "first@2", "second@2", "again@6" }, calls);
+
+        // Cancelled but not yet dropped by a step: still listed, so not the caller's to restart.
+        var cancelled = e.Tweens.DelayedCall(1f, () => calls.Add("cancelled"));
+        e.RunFrame();
+        cancelled.Cancel();
+        Assert.NotSame(cancelled, e.Tweens.DelayedCall(0.25f, () => calls.Add("after@" + e.Clock.frameCount), cancelled));
+        Frames(e, 3);
+        Assert.Equal(new[] { "first@2", "second@2", "again@6", "after@10" }, calls);
+    }
 }

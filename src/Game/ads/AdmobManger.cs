@@ -27,6 +27,7 @@ public class AdmobManger : Component
     private bool _rewardedThisShow;
     /// <summary>Told, when the video shown last closes, whether it granted its reward.</summary>
     private Action<bool>? _videoClosed;
+    [RuntimeState] private MessageLine? _failedToReceive, _videoFailedToLoad;
 
     protected override void OnCreate()
     {
@@ -151,7 +152,7 @@ public class AdmobManger : Component
     public void HandleAdLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleAdLoaded event received");
 
     public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info("HandleFailedToReceiveAd event received with message: " + args.Message);
+        Engine.Log.Info((_failedToReceive ??= new MessageLine("HandleFailedToReceiveAd event received with message: ")).For(args.Message));
 
     public void HandleAdOpened(object? sender, EventArgs args) => Engine.Log.Info("Banner HandleAdOpened event received");
 
@@ -164,7 +165,7 @@ public class AdmobManger : Component
     public void HandleInterstitialLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleAdLoaded event received");
 
     public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info("HandleFailedToReceiveAd event received with message: " + args.Message);
+        Engine.Log.Info((_failedToReceive ??= new MessageLine("HandleFailedToReceiveAd event received with message: ")).For(args.Message));
 
     public void HandleInterstitialOpened(object? sender, EventArgs args) => Engine.Log.Info("Inter HandleAdOpened event received");
 
@@ -181,7 +182,7 @@ public class AdmobManger : Component
     public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleRewardBasedVideoLoaded event received");
 
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + args.Message);
+        Engine.Log.Info((_videoFailedToLoad ??= new MessageLine("HandleRewardBasedVideoFailedToLoad event received with message: ")).For(args.Message));
 
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Engine.Log.Info("HandleRewardBasedVideoOpened event received");
 

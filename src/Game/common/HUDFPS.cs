@@ -19,7 +19,7 @@ public class HUDFPS : Component
     /// <summary>The key that hides and shows the display.</summary>
     public const Key ToggleKey = Key.F3;
 
-    private readonly NumberText _number = new(" fps");
+    private const string Suffix = " fps";
     private bool _kept;
 
     protected override void OnStart()
@@ -58,7 +58,7 @@ public class HUDFPS : Component
         if (!(seconds > 0)) return;
         double rate = Math.Round(frames / seconds, MidpointRounding.ToEven);
         FramesPerSec = rate > int.MaxValue ? int.MaxValue : (int)rate;
-        text.text = _number.Get(FramesPerSec);
+        text.SetNumber(FramesPerSec, Suffix);
         text.color = ColorFor(FramesPerSec);
     }
 

@@ -30,12 +30,16 @@ public class ScenesManager : Component
     private Action? _fadeOut;
     private Func<Color>? _getFadeColor;
     private Action<Color>? _setFadeColor;
-    private Tween? _fadeDelay;
-    private Tween? _fadeTween;
+    // The fade's two tweens, started again by every entry into the game rather than made anew.
+    private Tween? _fadeDelay, _fadeTween;
 
     protected override void OnStart()
     {
         instance = this;
+        // The fade's delegates are made here, not in the first frames of the first run.
+        _fadeOut ??= FadeOut;
+        _getFadeColor ??= () => loading.color;
+        _setFadeColor ??= c => loading.color = c;
         Load(start);
     }
 
@@ -64,14 +68,14 @@ public class ScenesManager : Component
     {
         loading.color = FadeStart;
         _fadeOut ??= FadeOut;
-        _fadeDelay = Engine.Tweens.DelayedCall(0.1f, _fadeOut).SetOwner(Owner);
+        _fadeDelay = Engine.Tweens.DelayedCall(0.1f, _fadeOut, _fadeDelay).SetOwner(Owner);
     }
 
     private void FadeOut()
     {
         _getFadeColor ??= () => loading.color;
         _setFadeColor ??= c => loading.color = c;
-        _fadeTween = Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f).SetOwner(Owner);
+        _fadeTween = Engine.Tweens.Color(_getFadeColor, _setFadeColor, FadeEnd, 0.1f, _fadeTween).SetOwner(Owner);
     }
 
     /// <summary>Clears the fade at once. A full-screen advertisement shown on the way into the game already hides
@@ -79,9 +83,9 @@ public class ScenesManager : Component
     /// show black frames after it.</summary>
     public void EndFade()
     {
+        // Kept, though cancelled: the next entry starts them again once the tweens have dropped them.
         _fadeDelay?.Cancel();
         _fadeTween?.Cancel();
-        _fadeDelay = _fadeTween = null;
         loading.color = FadeEnd;
     }
 

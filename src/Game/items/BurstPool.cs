@@ -16,7 +16,7 @@ public sealed class BurstPool
 {
     /// <summary>Copies made per effect at load, at most: a burst lasts under a second, but a magnet that draws in
     /// a whole row of coins has a dozen out at once. A pool that runs dry clones another copy and keeps it.</summary>
-    public const int MostCopiesPerEffect = 16;
+    public const int MostCopiesPerEffect = 32;
 
     private readonly Engine _engine;
     private readonly Vector3 _park;
@@ -32,6 +32,9 @@ public sealed class BurstPool
         _park = park;
         _return = Return;
     }
+
+    /// <summary>Copies made so far, of every effect: at most this many are out at once until a pool runs dry.</summary>
+    public int CopiesMade => _templateOf.Count;
 
     /// <summary>Parked copies of <paramref name="template"/> ready to be shown.</summary>
     public int FreeCount(SceneObject template) => _free.TryGetValue(template, out var free) ? free.Count : 0;

@@ -65,6 +65,7 @@ public partial class Item : Component
         if (useAbsorb) return;
         Transform.SetParent(null, keepWorld: true);
         Transform.position = ParkingPosition;
+        StopSpinning();
     }
 
     /// <summary>Parks the item and marks it free.</summary>
@@ -86,5 +87,10 @@ public partial class Item : Component
         StopAllRoutines();
         useAbsorb = false;
         PullArrived = false;
+        StopSpinning();
     }
+
+    // A parked coin spins unseen until its next floor, and moves each frame for culling to see; on the next floor
+    // the coin-rotation volume starts it again.
+    private void StopSpinning() => itemRotate?.Reset();
 }

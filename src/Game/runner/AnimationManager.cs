@@ -52,6 +52,13 @@ public class AnimationManager : Component
     /// <summary>The clip animation component on the character.</summary>
     public ClipAnimation Clips => _clips ??= GetComponent<ClipAnimation>()!;
 
+    // Made as the character is made, not at its first turn or jump in a run.
+    protected override void OnCreate()
+    {
+        _run ??= Run; _jump ??= Jump; _jumpSecond ??= JumpSecond; _jumpLoop ??= JumpLoop;
+        _turnLeft ??= TurnLeft; _turnRight ??= TurnRight; _roll ??= Roll; _dead ??= Dead;
+    }
+
     protected override void OnStart()
     {
         controller = GetComponent<Controller>()!;

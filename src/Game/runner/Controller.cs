@@ -18,7 +18,7 @@ namespace AvenueRunner.Game.Runner;
 /// The player's character: reads the commands, steers between the three running positions, jumps,
 /// rolls, runs forward at the run speed, bounces back from side hits, and carries the power-up timers.
 /// </summary>
-public class Controller : Component
+public partial class Controller : Component
 {
     public enum Position { Middle = 0, Left = 1, Right = 2 }
 
@@ -57,12 +57,23 @@ public class Controller : Component
     private const float SwipeMin = 20f;
 
     [RuntimeState] private WaitSeconds? _dieDelay;
+    [RuntimeState] private UpdateRoutine? _updateBody, _updateSpare;
     [RuntimeState] private RoutineHandle _sprintRoutine, _magnetRoutine, _jumpRoutine, _multiplyRoutine;
     [RuntimeState] private RunnerKeys? _keys;
     [RuntimeState] private RunnerKeys.Binding[]? _defaultKeys;
     [RuntimeState] private DirectionInput _padCommand;
 
     protected override void OnStart() => instace = this;
+
+    // Made as the character is made, not in its first run: its update routine's bodies and room for the collection
+    // bursts that hang on it at the busiest pickup.
+    protected override void OnCreate()
+    {
+        _updateBody ??= new UpdateRoutine(this);
+        _updateSpare ??= new UpdateRoutine(this);
+        if (PatternSystem.instance is { loadingComplete: true } track)
+            Transform.ReserveChildren(Transform.ChildCount + track.Bursts.CopiesMade);
+    }
 
     protected override void OnEnable()
     {
@@ -106,37 +117,44 @@ public class Controller : Component
         StartRoutine(UpdateAction());
     }
 
+    /// <summary>The runner's update routine: reads the commands and moves the runner each frame while it has life;
+    /// once it has none, slides it back, plays its death and, two seconds later, tells the play screen. The body is
+    /// made once per character (with a spare) and started again by every reset.</summary>
     public IEnumerator UpdateAction()
     {
-        while (true)
+        _updateBody ??= new UpdateRoutine(this);
+        // A reset from inside the routine (a revival asked for by its last step) finds it still running: the spare takes over.
+        if (Engine.Routines.IsRunning(_updateBody)) (_updateBody, _updateSpare) = (_updateSpare ?? new UpdateRoutine(this), _updateBody);
+        return _updateBody.Begin(Engine);
+    }
+
+    /// <summary>One frame of <see cref="UpdateAction"/> while the runner has life.</summary>
+    private void UpdateStep()
+    {
+        var run = GameAttribute.gameAttribute!;
+        var track = PatternSystem.instance;
+        if (!run.pause && run.isPlaying && track != null && track.loadingComplete)
         {
-            var run = GameAttribute.gameAttribute!;
-            if (run.life > 0f)
-            {
-                var track = PatternSystem.instance;
-                if (!run.pause && run.isPlaying && track != null && track.loadingComplete)
-                {
-                    if (keyInput) KeyInput();
-                    if (touchInput) DirectionAngleInput();
-                    CheckLane();
-                    MoveForward();
-                }
-                else
-                {
-                    Clips.Stop();
-                }
-                yield return null;
-            }
-            else
-            {
-                StartRoutine(MoveBack());
-                animationManager.animationState = animationManager.DeadState;
-                yield return _dieDelay ??= new WaitSeconds(2f);
-                PlayGuiManager.instace?.DieEvent();
-                yield break;
-            }
+            if (keyInput) KeyInput();
+            if (touchInput) DirectionAngleInput();
+            CheckLane();
+            MoveForward();
+        }
+        else
+        {
+            Clips.Stop();
         }
     }
+
+    /// <summary>The first step of <see cref="UpdateAction"/> without life: what it waits for before <see cref="DieStep"/>.</summary>
+    private WaitSeconds BeginDeath()
+    {
+        StartRoutine(MoveBack());
+        animationManager.animationState = animationManager.DeadState;
+        return _dieDelay ??= new WaitSeconds(2f);
+    }
+
+    private static void DieStep() => PlayGuiManager.instace?.DieEvent();
 
     public void CheckLane()
     {

@@ -4,6 +4,7 @@ using System.Numerics;
 using AvenueRunner.Game.Items;
 using AvenueRunner.Platform.Scene;
 using AvenueRunner.Platform.Content;
+using AvenueRunner.Platform.Physics;
 
 namespace AvenueRunner.Game.Track;
 
@@ -100,6 +101,9 @@ public partial class PatternSystem : Component
 
     /// <summary>The collection bursts of the pooled items, filled while their pools are built.</summary>
     public BurstPool Bursts => _bursts ??= new BurstPool(Engine, posStart);
+
+    /// <summary>Routines the rest of the game may run beside the items' (the runner's, its timers', the screens').</summary>
+    public const int RoutinesBesideItems = 64;
 
     // Play-time routines are reused, not allocated per recycle. The strip has a spare: its last frame of
     // waiting overlaps the next strip when a recycle that fell behind finishes in a single frame.
@@ -351,6 +355,9 @@ public partial class PatternSystem : Component
             if (effect != null) Bursts.Fill(effect, Math.Min(amountItemSpawn![t], BurstPool.MostCopiesPerEffect));
             if (LoadingFrameSpent()) yield return null;
         }
+        // Every pooled item may run a routine at once (a magnet draws in every coin it reaches), beside the rest of
+        // the game's: their slots are made now rather than by the busiest pull of a run.
+        Engine.Routines.Reserve(item_Obj.Count + RoutinesBesideItems);
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(70f);
 
@@ -393,6 +400,13 @@ public partial class PatternSystem : Component
         }
         if (PercentWouldBeUnseen()) yield return null;
         RaisePercent(100f);
+        // Every pool is made: the contact phase's lists and sets get room now, not in the busiest pull or the longest
+        // sweep, for the colliders registered and for every collider of the pooled items and buildings (a parked one
+        // is not registered) laid at once.
+        var pooled = new List<Collider>();
+        foreach (var o in item_Obj) o.CollectInChildren(pooled);
+        foreach (var o in building_Obj) o.CollectInChildren(pooled);
+        Engine.Physics.Reserve(Engine.Physics.StaticCount + Engine.Physics.MovingCount + pooled.Count);
 
         if (spawnObj_Pref == null)
         {

@@ -72,13 +72,7 @@ public class GUIManager : Component
 
     public static GUIManager? instance;
 
-    // Texts are rebuilt only when the whole number they show changes, so play makes no garbage.
-    [RuntimeState] private long[]? _valueShown;
-    [RuntimeState] private string[]? _valueText;
-    [RuntimeState] private long[]? _timerShown;
-    [RuntimeState] private string[]? _timerText;
-    private readonly NumberText _wholeText = new();
-    private readonly NumberText _secondsText = new("s");
+    private const string SecondsSuffix = "s";
 
     protected override void OnStart()
     {
@@ -150,12 +144,6 @@ public class GUIManager : Component
 
     private void UpdateValueTexts(GameAttribute? run)
     {
-        if (_valueShown == null || _valueShown.Length != guiTextArr.Length)
-        {
-            _valueShown = new long[guiTextArr.Length];
-            _valueText = new string[guiTextArr.Length];
-            Array.Fill(_valueShown, long.MinValue);
-        }
         for (int i = 0; i < guiTextArr.Length; i++)
         {
             var t = guiTextArr[i];
@@ -166,21 +154,13 @@ public class GUIManager : Component
             t.pixelOffset = new Vector2(r.x, r.y);
             t.fontSize = GUI_Calculate.FontSize(Engine.Screen, (int)g.sizeX);
             if (run == null) continue;
-            if (g.name == "Distance") t.text = WholeText(i, run.distance);
-            else if (g.name == "Coin") t.text = WholeText(i, run.coin);
+            // Numbers are shown as characters written only when the whole number changes: no garbage in play.
+            if (g.name == "Distance") t.SetNumber(Whole(run.distance));
+            else if (g.name == "Coin") t.SetNumber(Whole(run.coin));
         }
     }
 
-    private string WholeText(int i, float value)
-    {
-        long whole = (long)Math.Truncate((double)value);
-        if (_valueShown![i] != whole || _valueText![i] == null)
-        {
-            _valueShown[i] = whole;
-            _valueText![i] = _wholeText.Get(whole);
-        }
-        return _valueText[i];
-    }
+    private static long Whole(float value) => (long)Math.Truncate((double)value);
 
     private static bool TryTimer(Controller runner, Item.TypeItem type, out float timer)
     {
@@ -204,26 +184,9 @@ public class GUIManager : Component
             var q = calOnGUI.SetGUI(e.x, e.y, e.sizeX);
             var inset = e.guiTexture != null ? e.guiTexture.pixelInset : calOnGUI.SetGUI(e.x, e.y, e.sizeX, e.sizeY);
             e.guiText.pixelOffset = new Vector2(q.x + q.width * 0.5f, inset.y + inset.height * 0.5f);
-            e.guiText.text = TimerText(i, time);
+            // "0" rounds half away from zero: 2.5 s reads 3s, 0.3 s reads 0s.
+            e.guiText.SetNumber((long)Math.Round((double)time, MidpointRounding.AwayFromZero), SecondsSuffix);
         }
-    }
-
-    // "0" rounds half away from zero: 2.5 s reads 3s, 0.3 s reads 0s.
-    private string TimerText(int i, float time)
-    {
-        if (_timerShown == null || _timerShown.Length != itemStateSet.Count)
-        {
-            _timerShown = new long[itemStateSet.Count];
-            _timerText = new string[itemStateSet.Count];
-            Array.Fill(_timerShown, long.MinValue);
-        }
-        long whole = (long)Math.Round((double)time, MidpointRounding.AwayFromZero);
-        if (_timerShown[i] != whole || _timerText![i] == null)
-        {
-            _timerShown[i] = whole;
-            _timerText![i] = _secondsText.Get(whole);
-        }
-        return _timerText[i];
     }
 
     public void ShowGUIButton(int i)

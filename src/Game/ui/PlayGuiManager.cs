@@ -61,8 +61,6 @@ public class PlayGuiManager : Component
     /// <summary>The key the save-me offer passes to the rewarded video, so its reward can find the offer.</summary>
     public const string SaveMeRewardKey = "SaveMe";
 
-    private readonly NumberText _goldNumber = new();
-    private readonly NumberText _scoreNumber = new();
     private readonly NumberText _priceNumber = new(" Coin");
     private Action<float>? _setSlider;
     private Action? _countdownEnd;
@@ -99,8 +97,8 @@ public class PlayGuiManager : Component
         var track = PatternSystem.instance;
         if (track == null || !track.IsAlive() || !track.loadingComplete) return;
         var run = GameAttribute.gameAttribute!;
-        goldText.text = _goldNumber.Get((int)run.coin);
-        scoreText.text = _scoreNumber.Get(Score(run));
+        goldText.SetNumber((int)run.coin);
+        scoreText.SetNumber(Score(run));
         EnableGroup(playGroup);
     }
 

@@ -38,8 +38,8 @@ internal sealed class InterfaceRenderer : IDisposable
                     if (c.Texture != null) DrawImage(_textures.Get(c.Texture), c.Rect, c.Color);
                     break;
                 case DrawCommandKind.Text:
-                    if (!string.IsNullOrEmpty(c.Text))
-                        _text.Draw(c.Text, c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height, c.FontSize, bold: false,
+                    if (!c.Characters.IsEmpty)
+                        _text.Draw(c.Characters.Span, c.Rect.x, c.Rect.y, c.Rect.width, c.Rect.height, c.FontSize, bold: false,
                             (int)c.Alignment % 3, (int)c.Alignment / 3, SceneRenderer.ToRl(c.Color));
                     break;
                 case DrawCommandKind.FocusRing:

@@ -17,6 +17,12 @@ internal sealed unsafe class TextDrawer
     public void Draw(string text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
+        Draw(text.AsSpan(), x, y, w, h, size, bold, horizontal, vertical, color);
+    }
+
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float w, float h, int size, bool bold, int horizontal, int vertical, Color color)
+    {
+        if (text.IsEmpty) return;
         fixed (byte* p = _utf8.Encode(text)) DrawUtf8(p, x, y, w, h, size, bold, horizontal, vertical, color);
     }
 
@@ -67,9 +73,11 @@ internal sealed unsafe class TextDrawer
     }
 
     /// <summary>The interface's measure: the regular font at a pixel size, lines <c>size × 1.15</c> apart.</summary>
-    public Vector2 MeasureDefault(string text, int size)
+    public Vector2 MeasureDefault(string text, int size) => MeasureDefault(text.AsSpan(), size);
+
+    public Vector2 MeasureDefault(ReadOnlySpan<char> text, int size)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         if (size <= 0) size = 14;
         var font = _fonts.Get(size, false);
         float widest = 0f;

@@ -12,7 +12,10 @@ internal sealed class Utf8Scratch
     private byte[] _buffer = new byte[256];
 
     /// <summary>The buffer holding <paramref name="text"/> and a terminating 0; valid until the next call.</summary>
-    public byte[] Encode(string text)
+    public byte[] Encode(string text) => Encode(text.AsSpan());
+
+    /// <summary>As <see cref="Encode(string)"/>, for characters that are not a string of their own (a number's).</summary>
+    public byte[] Encode(ReadOnlySpan<char> text)
     {
         int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (most > _buffer.Length) _buffer = new byte[Math.Max(most, _buffer.Length * 2)];

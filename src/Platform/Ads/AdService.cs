@@ -24,6 +24,7 @@ public sealed class AdService
     private readonly List<PendingLoad> _loads = new();
     private List<QueuedEvent> _events = new();
     private List<QueuedEvent> _delivering = new();
+    private AdFailedToLoadEventArgs? _failure;
     private readonly List<BannerView> _banners = new();
     private Reward? _reward;
 
@@ -169,7 +170,9 @@ public sealed class AdService
             }
             if (failure != null)
             {
-                Queue(ad, AdEvent.FailedToLoad, new AdFailedToLoadEventArgs(failure));
+                // A handful of reasons recur all session long (no fill between interstitials): their arguments are kept.
+                if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
+                Queue(ad, AdEvent.FailedToLoad, _failure);
                 continue;
             }
             ad.Loaded = true;

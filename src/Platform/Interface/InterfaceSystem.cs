@@ -42,9 +42,11 @@ public sealed class InterfaceSystem
     public bool screenElementsHidden { get; set; }
 
     /// <summary>Measures a text at a font size in pixels; a backend that knows its fonts replaces the fallback.</summary>
-    public Func<string, int, Vector2> TextMeasurer { get; set; }
+    public TextMeasurer TextMeasurer { get; set; }
 
-    public Vector2 MeasureText(string text, int fontSize) => TextMeasurer(text, fontSize);
+    public Vector2 MeasureText(string text, int fontSize) => TextMeasurer(text.AsSpan(), fontSize);
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, int fontSize) => TextMeasurer(text, fontSize);
 
     internal ScreenElementSystem Elements { get; }
     internal RetainedInterface Retained { get; }

@@ -290,11 +290,12 @@ internal sealed partial class RetainedInterface
     private static void EmitText(InterfaceDrawList list, ref Node n)
     {
         var t = n.Text!;
-        if (string.IsNullOrEmpty(t.text)) return;
+        var chars = t.Characters;
+        if (chars.IsEmpty) return;
         var color = t.color;
         color.a *= n.Alpha;
         if (color.a <= 0f) return;
         int size = Math.Max(1, (int)MathF.Round(t.fontSize * n.Scale));
-        list.Add(DrawCommand.TextIn(DrawLayer.Retained, n.Rect, t.text, size, color, t.alignment));
+        list.Add(DrawCommand.TextIn(DrawLayer.Retained, n.Rect, chars, size, color, t.alignment));
     }
 }

@@ -10,9 +10,11 @@ public static class TextMeasure
     public const float CharWidthFactor = 0.55f;
 
     /// <summary>A font-free estimate: 0.55 × size per character of the longest line, size per line.</summary>
-    public static Vector2 Fallback(string text, int fontSize)
+    public static Vector2 Fallback(string text, int fontSize) => Fallback(text.AsSpan(), fontSize);
+
+    public static Vector2 Fallback(ReadOnlySpan<char> text, int fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        if (text.IsEmpty) return Vector2.Zero;
         int lines = 1, longest = 0, current = 0;
         foreach (char ch in text)
         {

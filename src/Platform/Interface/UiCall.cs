@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using AvenueRunner.Platform.Scene;
@@ -66,19 +67,35 @@ public sealed class UiCall
     {
         found = null; bound = null; args = null;
         if (target == null || target.IsDestroyed) return "no target object";
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var t = c.GetType();
             if (t.Name == component || t.FullName == component) { found = c; break; }
         }
         if (found == null) return $"no component '{component}' on '{target.Name}'";
+        var m = Methods.GetOrAdd((found.GetType(), method, argument), static k => MethodFor(k.Type, k.Method, k.Argument));
+        bound = m.Method;
+        args = m.Args;
+        return m.Problem;
+    }
 
+    // The method a (component type, method, argument) binding resolves to, found once per process: every copy of a
+    // scene's buttons, and every scene loaded again, binds without reflection (so without garbage). The content
+    // checks bind every button as the first scene is placed, so the first screen to show them finds them here.
+    private static readonly ConcurrentDictionary<(Type Type, string Method, string? Argument), ResolvedMethod> Methods = new();
+
+    private sealed record ResolvedMethod(MethodInfo? Method, object?[]? Args, string? Problem);
+
+    private static ResolvedMethod MethodFor(Type type, string method, string? argument)
+    {
         MethodInfo? parameterless = null;
         MethodInfo? withArgument = null;
         object? parsed = null;
         int bestRank = int.MaxValue;
-        foreach (var m in found.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.Name != method || m.IsGenericMethodDefinition) continue;
             var ps = m.GetParameters();
@@ -91,19 +108,12 @@ public sealed class UiCall
             }
         }
 
-        if (string.IsNullOrEmpty(argument) && parameterless != null)
-        {
-            bound = parameterless;
-            return null;
-        }
-        if (withArgument != null)
-        {
-            bound = withArgument; args = new[] { parsed };
-            return null;
-        }
-        return argument == null
-            ? $"no public method {found.GetType().Name}.{method}() taking nothing"
-            : $"no public method {found.GetType().Name}.{method} taking one string, int, float, bool or enum that accepts \"{argument}\"";
+        // The argument array is shared by every call bound the same way: a call passes it, never changes it.
+        if (string.IsNullOrEmpty(argument) && parameterless != null) return new(parameterless, null, null);
+        if (withArgument != null) return new(withArgument, new[] { parsed }, null);
+        return new(null, null, argument == null
+            ? $"no public method {type.Name}.{method}() taking nothing"
+            : $"no public method {type.Name}.{method} taking one string, int, float, bool or enum that accepts \"{argument}\"");
     }
 
     // Where overloads compete for one argument, the most specific reading wins.

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private int _nextRegistration;
+    private int _reserved;
     private int _stamp;
     private bool _delivering;
     // What the last vertical pass came to stand on.
@@ -77,6 +78,23 @@ public sealed class PhysicsWorld
             c.RefreshWorld();
             _grid.Insert(c, c.World);
         }
+    }
+
+    /// <summary>
+    /// Makes room, in the lists and sets a contact phase fills, for <paramref name="colliders"/> entries, so that none
+    /// of them grows in play (a magnet pull busier than any before would otherwise make it grow). A game calls it
+    /// once its pools are made, with the colliders registered then. The sets are cleared every phase, at a cost that
+    /// follows their room: it is made once, for what was asked, and never grows of itself.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= _reserved) return;
+        _reserved = colliders;
+        _candidates.EnsureCapacity(colliders);
+        _solids.EnsureCapacity(colliders);
+        _started.EnsureCapacity(colliders);
+        _previous.EnsureCapacity(colliders);
+        _current.EnsureCapacity(colliders);
     }
 
     /// <summary>Takes a collider out; its contacts end silently (its registration id is never seen again).</summary>

@@ -25,8 +25,9 @@ public struct Frustum
     private static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
     /// <summary>Whether any part of the box may be inside (a box that only straddles a corner outside may pass).</summary>
+    /// <remarks>The near plane is tried first: most boxes that fail lie behind the camera (parked pool clones among them).</remarks>
     public readonly bool Intersects(in Bounds b) =>
-        Inside(_left, b) && Inside(_right, b) && Inside(_bottom, b) && Inside(_top, b) && Inside(_near, b) && Inside(_far, b);
+        Inside(_near, b) && Inside(_far, b) && Inside(_left, b) && Inside(_right, b) && Inside(_bottom, b) && Inside(_top, b);
 
     private static bool Inside(in Plane p, in Bounds b)
     {

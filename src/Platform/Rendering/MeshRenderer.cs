@@ -17,6 +17,12 @@ public class MeshRenderer : Component, ISlotted
     /// <summary>The box the culling test carries into the world.</summary>
     protected virtual Bounds LocalBounds => mesh?.bounds ?? default;
 
+    internal Bounds CullingBounds => LocalBounds;
+
+    /// <summary>Grows when <see cref="LocalBounds"/> changes for a reason other than the mesh or its bounds; culling
+    /// makes the world box again only when something it was made from changed.</summary>
+    internal int LocalBoundsVersion;
+
     /// <summary>
     /// This renderer's own copy of its mesh, made on first use, so that changing it (its bounds, say)
     /// leaves the other users of the shared mesh alone.

@@ -12,7 +12,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     public Bounds localBounds
     {
         get => _localBoundsSet ? _localBounds : mesh?.bounds ?? default;
-        set { _localBounds = value; _localBoundsSet = true; }
+        set { _localBounds = value; _localBoundsSet = true; LocalBoundsVersion++; }
     }
 
     protected override Bounds LocalBounds => localBounds;

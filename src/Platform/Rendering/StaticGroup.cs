@@ -12,11 +12,18 @@ public sealed class StaticGroup : Component
     [RuntimeState] internal bool Registered;
     [RuntimeState] internal List<MeshRenderer> MembersList = new();
     [RuntimeState] internal Bounds GatheredBounds;
+    // Set when a member moved, came or went since the gathered box was made.
+    internal bool BoundsStale;
+    // What culling saw of the root's subtree and of Version at the last prepare; Unchanged when both stood still
+    // since, so that its members need no look this frame.
+    [RuntimeState] internal bool Seen;
+    internal int SeenSubtreeVersion, SeenVersion;
+    internal bool Unchanged;
 
     /// <summary>Grows on every <see cref="Invalidate"/>; a backend rebuilds its merged mesh when it changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The enabled renderers under this root gathered by the last <see cref="RenderWorld.Prepare"/>.</summary>
+    /// <summary>The enabled renderers under this root gathered by the last <see cref="RenderWorld.Prepare"/>, in no set order.</summary>
     public IReadOnlyList<MeshRenderer> Members => MembersList;
 
     /// <summary>The world box around <see cref="Members"/> at the last prepare.</summary>

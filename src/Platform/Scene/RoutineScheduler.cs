@@ -26,6 +26,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="routines"/> routines running at once without allocating: the slots are made
+    /// now (a game calls this as it fills its pools, for what they may all run together, such as every coin drawn
+    /// in by one magnet pull) and reused by every routine started later.
+    /// </summary>
+    public void Reserve(int routines)
+    {
+        _running.EnsureCapacity(routines);
+        _free.EnsureCapacity(routines);
+        for (int made = _running.Count + _free.Count; made < routines; made++) _free.Push(new Routine());
+    }
+
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -21,6 +21,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private int _version;
+    private int _subtreeVersion;
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
@@ -30,25 +31,32 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that attaching up to that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Grows on every change of this transform's world placement (its own or an ancestor's).</summary>
     public int Version { get { Refresh(); return _version; } }
+
+    /// <summary>Grows whenever <see cref="Version"/> grows here or on any descendant, and whenever a child comes or
+    /// goes: while it stands still, nothing at or under this transform moved.</summary>
+    internal int SubtreeVersion => _subtreeVersion;
 
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; Changed(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; Changed(); }
     }
 
     public Vector3 localEulerAngles
@@ -119,8 +127,10 @@ public sealed class Transform
         Vector3 worldScale = lossyScale;
 
         _parent?._children.Remove(this);
+        for (var p = _parent; p != null; p = p._parent) p._subtreeVersion++;
         _parent = parent;
         parent?._children.Add(this);
+        Owner.Engine.TreeVersion++;
         Owner.OnParentChanged();
 
         if (keepWorld)
@@ -139,7 +149,7 @@ public sealed class Transform
                 _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        Changed();
     }
 
     /// <summary>Detaches from the parent, keeping the world placement.</summary>
@@ -169,8 +179,16 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    // A change of this transform: its subtree's world placements are stale, and every ancestor's subtree changed.
+    private void Changed()
+    {
+        MarkDirty();
+        for (var p = _parent; p != null; p = p._parent) p._subtreeVersion++;
+    }
+
     private void MarkDirty()
     {
+        _subtreeVersion++;
         if (_dirty) { _version++; return; }
         _dirty = true;
         _version++;
@@ -180,8 +198,12 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale · rotation · translation, written out: the rows of the rotation scaled, the position below them.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X; local.M12 *= _localScale.X; local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y; local.M22 *= _localScale.Y; local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _world = local;

@@ -20,8 +20,25 @@ public sealed class Tween
     internal Action? Completion;
     internal SceneObject? Owner;
     internal Ease Curve;
+    // In the running or the added list: not yet dropped by a step, so not free to be started again.
+    internal bool Listed;
 
     internal Tween() { }
+
+    /// <summary>Back to a new tween's state, to be started again.</summary>
+    internal void Clear()
+    {
+        What = default;
+        From = To = 0f;
+        FromColor = ToColor = default;
+        Duration = Elapsed = 0f;
+        OnUpdateValue = null;
+        OnUpdateColor = null;
+        Completion = null;
+        Owner = null;
+        Curve = default;
+        IsRunning = true;
+    }
 
     /// <summary>True until it has finished, been cancelled or lost its owner.</summary>
     public bool IsRunning { get; internal set; } = true;

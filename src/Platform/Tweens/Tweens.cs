@@ -45,18 +45,44 @@ public sealed class Tweens
     }
 
     /// <summary>Tweens a colour read by <paramref name="get"/> now towards <paramref name="to"/>, writing it with <paramref name="set"/>.</summary>
-    public Tween Color(Func<Color> get, Action<Color> set, Color to, float duration)
+    public Tween Color(Func<Color> get, Action<Color> set, Color to, float duration) => Color(get, set, to, duration, reuse: null);
+
+    /// <param name="reuse">A tween of the caller's that has ended: it is started again as this one instead of a new
+    /// one being made, so that a tween asked for again and again (a fade) makes no garbage. One that still runs,
+    /// or null, is left alone and a new tween made.</param>
+    public Tween Color(Func<Color> get, Action<Color> set, Color to, float duration, Tween? reuse)
     {
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
-        return Add(new Tween { What = Tween.Kind.Color, FromColor = get(), ToColor = to, Duration = duration, OnUpdateColor = set });
+        var t = Fresh(reuse);
+        t.What = Tween.Kind.Color;
+        t.FromColor = get();
+        t.ToColor = to;
+        t.Duration = duration;
+        t.OnUpdateColor = set;
+        return Add(t);
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled time.</summary>
-    public Tween DelayedCall(float seconds, Action action)
+    public Tween DelayedCall(float seconds, Action action) => DelayedCall(seconds, action, reuse: null);
+
+    /// <param name="reuse">As for <see cref="Color(Func{Color}, Action{Color}, Color, float, Tween?)"/>.</param>
+    public Tween DelayedCall(float seconds, Action action, Tween? reuse)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return Add(new Tween { What = Tween.Kind.Delay, Duration = seconds, Completion = action });
+        var t = Fresh(reuse);
+        t.What = Tween.Kind.Delay;
+        t.Duration = seconds;
+        t.Completion = action;
+        return Add(t);
+    }
+
+    // A tween that ended and left the lists is as good as new; anything else is not the caller's to restart.
+    private static Tween Fresh(Tween? reuse)
+    {
+        if (reuse == null || reuse.IsRunning || reuse.Listed) return new Tween();
+        reuse.Clear();
+        return reuse;
     }
 
     /// <summary>Cancels every tween owned by <paramref name="owner"/>.</summary>
@@ -68,6 +94,7 @@ public sealed class Tweens
 
     private Tween Add(Tween t)
     {
+        t.Listed = true;
         _added.Add(t);
         return t;
     }
@@ -82,6 +109,7 @@ public sealed class Tweens
             if (t.IsRunning && t.Owner != null && t.Owner.IsDestroyed) t.Cancel();
             if (t.IsRunning) Advance(t, deltaTime);
             if (t.IsRunning) _running[w++] = t;
+            else t.Listed = false;
         }
         _running.RemoveRange(w, _running.Count - w);
         _running.AddRange(_added);

@@ -50,32 +50,42 @@ public static class ContentReference
         }
         sb.Append("| field | value | bounds |\n|---|---|---|\n");
         foreach (var f in fields)
-            sb.Append("| `").Append(f.Name).Append("` | ").Append(Value(f.FieldType, data)).Append(" | ").Append(Bounds(f)).Append(" |\n");
+            sb.Append("| `").Append(f.Name).Append("` | ").Append(Value(Type(f), data)).Append(" | ").Append(Bounds(f)).Append(" |\n");
         sb.Append('\n');
     }
 
+    private static Type Type(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+
     private static string Title(Type t) => t.DeclaringType is { } outer ? $"{outer.Name}.{t.Name}" : t.Name;
 
-    /// <summary>The public instance fields content may set: not the ones the code keeps its running state in.</summary>
-    private static List<FieldInfo> Fields(Type type)
+    /// <summary>The public instance fields content may set (not the ones the code keeps its running state in), then
+    /// the public writable properties the type declares, which the loader sets as it sets fields.</summary>
+    private static List<MemberInfo> Fields(Type type)
     {
-        var list = new List<FieldInfo>();
+        var list = new List<MemberInfo>();
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (f.IsInitOnly || f.GetCustomAttribute<RuntimeStateAttribute>() != null || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             list.Add(f);
         }
+        var properties = new List<MemberInfo>();
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(Component))
+                properties.Add(p);
         list.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        properties.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        list.AddRange(properties);
         return list;
     }
 
-    private static string Bounds(FieldInfo f)
+    private static string Bounds(MemberInfo f)
     {
         var parts = new List<string>();
         if (f.GetCustomAttribute<ContentCountAttribute>() is { } count) parts.Add(count.Describe());
         if (f.GetCustomAttribute<ContentRangeAttribute>() is { } range)
         {
-            bool many = f.FieldType.IsArray || f.FieldType.IsGenericType || f.FieldType == typeof(Vector2) || f.FieldType == typeof(Vector3);
+            var t = Type(f);
+            bool many = t.IsArray || t.IsGenericType || t == typeof(Vector2) || t == typeof(Vector3);
             parts.Add((many ? "each number " : "") + (range.Whole ? "whole, " : "") + range.Describe());
         }
         return parts.Count == 0 ? "" : string.Join("; ", parts);

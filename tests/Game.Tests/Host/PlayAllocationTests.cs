@@ -8,14 +8,14 @@ namespace AvenueRunner.Game.Tests.Host;
 /// <summary>
 /// The real game played by the bot, measured as the report measures it. Once the first runs have made what play
 /// keeps (the bursts' pools, the number texts, the routine bodies, the lists sized by the busiest moments), a
-/// later run allocates next to nothing on the main thread while it is under way: pickups, bursts, magnet pulls,
+/// later run allocates nothing on the main thread while it is under way: pickups, bursts, magnet pulls,
 /// power-up timers, shakes, floors recycled and the HUD's numbers included.
 /// </summary>
 [Collection("GameStatics")]
 public class PlayAllocationTests
 {
     [Fact]
-    public void Later_runs_allocate_next_to_nothing_in_play()
+    public void Later_runs_allocate_nothing_in_play()
     {
         using var game = new RealGame();
         game.Engine.Ads.Disabled = true;
@@ -46,9 +46,10 @@ public class PlayAllocationTests
         Assert.True(f.CoinsCollected - coins >= 10, $"{f.CoinsCollected - coins} coins collected");
         Assert.True(f.FloorsRecycled - floors >= 3, $"{f.FloorsRecycled - floors} floors recycled");
         Assert.Equal(0, game.Engine.ExceptionCount);
-        // Not yet 0: a pull busier than any before still grows the contact and routine lists by a few hundred
-        // bytes. A burst cloned per pickup, a text per number or an enumerator per start each cost far more.
+        // Nothing at all: the contact and routine lists, the character's children (the bursts hang there) and the
+        // visible lists have room made at load. A list that grows, a burst cloned per pickup, a text per number or
+        // an enumerator per start would each show here.
         long allocated = f.PlayBytesAllocated - bytes;
-        Assert.True(allocated < 1024, $"{allocated} B allocated over {f.PlayFrames - frames} frames in play");
+        Assert.True(allocated == 0, $"{allocated} B allocated over {f.PlayFrames - frames} frames in play");
     }
 }
