@@ -116,7 +116,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ClearBackground(Color.Black);
             return;
         }
+        // Cleared whole: a clear held to the scissor was measured costing more than the rows it spares.
         ClearBackground(ToRl(cam.backgroundColor));
+        // Rows under an opaque advertisement strip are not shaded.
+        var (bandTop, bandBottom) = SceneBand.Visible(engine.Ads.Overlay.Items, engine.Screen.width, engine.Screen.height);
+        bool banded = bandTop > 0 || bandBottom < engine.Screen.height;
+        if (banded)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, GetRenderHeight() - bandBottom, GetRenderWidth(), bandBottom - bandTop);
+        }
 
         var settings = world.Settings;
         var t = cam.Transform;
@@ -152,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque();
         DrawTransparent();
         EndMode3D();
+        if (banded) Rlgl.DisableScissorTest();
         ForgetGroupsNotSeen();
     }
 
