@@ -14,6 +14,7 @@
 #      before the game exited), so both see the same load, each other included;
 #   -m slices: the game and then the reference (FRAMES measured frames, default 1000, about as long) right after
 #      one another, the order flipped every slice.
+# The builds' order is flipped every slice as well.
 # The ratio is taken per slice. The table gives, per build, the medians over the slices of the game's
 # playFrameWorkMedianMs, the reference's frame median and the per-slice ratio, the ratio's spread (lowest,
 # quartiles, highest), the draw calls and triangles per frame in play and the peak working sets of both; with two
@@ -123,8 +124,12 @@ for arg in "$@"; do
   run_game "$dir" "$label" 0
   [ -n "$triangles" ] || triangles=$(jq -r '.playTrianglesPerFrame // 8200 | floor' "$out/$label.0.json")
 done
+builds=("$@") reversed=()
+for ((i = $# - 1; i >= 0; i--)); do reversed+=("${builds[i]}"); done
 for ((s = 1; s <= slices; s++)); do
-  for arg in "$@"; do
+  # The builds' order is flipped every slice too: the one run first in a slice is not always the same.
+  if ((s % 2 == 1)); then order=("${builds[@]}"); else order=("${reversed[@]}"); fi
+  for arg in "${order[@]}"; do
     dir=${arg%%=*}; label=$(label_of "$arg")
     if [ "$mode" = together ]; then
       run_together "$dir" "$label" "$s"
