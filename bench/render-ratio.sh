@@ -28,12 +28,12 @@ mode=together slices=10 seconds=9 frames=1000 seed=7 out=${TMPDIR:-/tmp}/render-
 while getopts "m:r:s:f:e:o:" opt; do
   case $opt in
     m) mode=$OPTARG ;; r) slices=$OPTARG ;; s) seconds=$OPTARG ;; f) frames=$OPTARG ;; e) seed=$OPTARG ;; o) out=$OPTARG ;;
-    *) sed -n '2,25p' "$0"; exit 2 ;;
+    *) sed -n '2,24p' "$0"; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
-[ $# -ge 1 ] || { sed -n '2,25p' "$0"; exit 2; }
-case $mode in together|slices) ;; *) sed -n '2,25p' "$0"; exit 2 ;; esac
+[ $# -ge 1 ] || { sed -n '2,24p' "$0"; exit 2; }
+case $mode in together|slices) ;; *) sed -n '2,24p' "$0"; exit 2 ;; esac
 
 here=$(cd "$(dirname "$0")" && pwd)
 reference=$here/RenderReference/bin/Release/net10.0/RenderReference.dll
