@@ -10,8 +10,9 @@ namespace AvenueRunner.Platform.Tweens;
 public sealed class Tweens
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _running = new();
-    private readonly List<Tween> _added = new();
+    // Room for the tweens a screen runs at once, so the first fade or pulse of a session grows nothing.
+    private readonly List<Tween> _running = new(32);
+    private readonly List<Tween> _added = new(32);
 
     internal Tweens(Engine engine) { _engine = engine; }
 
