@@ -21,10 +21,12 @@ public sealed class AdService
     private struct QueuedEvent { public Advertisement Ad; public AdEvent Event; public EventArgs Args; }
 
     private readonly Engine _engine;
-    private readonly List<PendingLoad> _loads = new();
-    private List<QueuedEvent> _events = new();
-    private List<QueuedEvent> _delivering = new();
+    // Room for every advertisement's load and events at once: the first ad loaded in a run grows nothing.
+    private readonly List<PendingLoad> _loads = new(8);
+    private List<QueuedEvent> _events = new(8);
+    private List<QueuedEvent> _delivering = new(8);
     private AdFailedToLoadEventArgs? _failure;
+    private AdFailedToLoadEventArgs? _noFill, _disabled;
     private readonly List<BannerView> _banners = new();
     private Reward? _reward;
 
@@ -171,8 +173,15 @@ public sealed class AdService
             if (failure != null)
             {
                 // A handful of reasons recur all session long (no fill between interstitials): their arguments are kept.
-                if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
-                Queue(ad, AdEvent.FailedToLoad, _failure);
+                AdFailedToLoadEventArgs why;
+                if ((object)failure == NoFillMessage) why = _noFill ??= new AdFailedToLoadEventArgs(failure);
+                else if ((object)failure == DisabledMessage) why = _disabled ??= new AdFailedToLoadEventArgs(failure);
+                else
+                {
+                    if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
+                    why = _failure;
+                }
+                Queue(ad, AdEvent.FailedToLoad, why);
                 continue;
             }
             ad.Loaded = true;
