@@ -26,7 +26,8 @@ public sealed class AdService
     private List<QueuedEvent> _events = new(8);
     private List<QueuedEvent> _delivering = new(8);
     private AdFailedToLoadEventArgs? _failure;
-    private AdFailedToLoadEventArgs? _noFill, _disabled;
+    // The reasons that recur all session long, made once.
+    private readonly AdFailedToLoadEventArgs _noFill = new(NoFillMessage), _disabled = new(DisabledMessage);
     private readonly List<BannerView> _banners = new();
     private Reward? _reward;
 
@@ -104,7 +105,7 @@ public sealed class AdService
         if (Disabled)
         {
             ad.Loading = false;
-            Queue(ad, AdEvent.FailedToLoad, new AdFailedToLoadEventArgs(DisabledMessage));
+            Queue(ad, AdEvent.FailedToLoad, _disabled);
             return;
         }
         _loads.Add(new PendingLoad { Ad = ad, Ticket = ticket, Due = _time + Math.Max(0f, House.LoadDelay) });
@@ -174,8 +175,8 @@ public sealed class AdService
             {
                 // A handful of reasons recur all session long (no fill between interstitials): their arguments are kept.
                 AdFailedToLoadEventArgs why;
-                if ((object)failure == NoFillMessage) why = _noFill ??= new AdFailedToLoadEventArgs(failure);
-                else if ((object)failure == DisabledMessage) why = _disabled ??= new AdFailedToLoadEventArgs(failure);
+                if (string.Equals(failure, NoFillMessage, StringComparison.Ordinal)) why = _noFill;
+                else if (string.Equals(failure, DisabledMessage, StringComparison.Ordinal)) why = _disabled;
                 else
                 {
                     if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
