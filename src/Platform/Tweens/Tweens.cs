@@ -78,6 +78,10 @@ public sealed class Tweens
         return Add(t);
     }
 
+    /// <summary>A tween that is not running and not listed, to be handed to a later call as its <c>reuse</c>: a caller
+    /// makes its tweens with its object this way, so that the first time it starts one makes nothing.</summary>
+    public Tween Spare() => new() { IsRunning = false };
+
     // A tween that ended and left the lists is as good as new; anything else is not the caller's to restart.
     private static Tween Fresh(Tween? reuse)
     {
