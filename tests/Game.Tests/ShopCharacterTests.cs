@@ -284,9 +284,19 @@ public class ShopCharacterTests
         Assert.False(s.Drew(dead.normal));
 
         int clicks = s.Plays(s.Row.sfxButton);
-        s.Tap(at == 0 ? PreviousRect : NextRect);
+        var deadRect = at == 0 ? PreviousRect : NextRect;
+        s.Tap(deadRect);
         Assert.Equal(at, s.Row.indexSelect);
         Assert.Equal(clicks, s.Plays(s.Row.sfxButton));
+
+        // Tab goes round every button but the dead arrow.
+        var focus = s.F.Engine.Interface.Focus;
+        for (int i = 0; i < 8; i++)
+        {
+            s.Press("Tab");
+            Assert.True(focus.hasFocus);
+            Assert.False(focus.rect.Contains(deadRect.x, deadRect.y), $"Tab {i + 1} put the focus on the arrow that cannot act");
+        }
     }
 
     [Fact]

@@ -118,7 +118,8 @@ public class InterfaceFocusTests
     [InlineData("padA padRightShoulder padLeftShoulder", "top middle top")]
     [InlineData("Down Down Down Down", "top middle bottom bottom")]              // nothing further down: it stays
     [InlineData("Down Down Right Left Up Up", "top middle side middle top top")]
-    [InlineData("Down Right Down Up", "top side bottom middle")]                 // the nearest that way, even off to the side
+    [InlineData("Down Right Down Up", "top side bottom side")]                   // the nearest that way, even off to the side; straight back returns
+    [InlineData("Down Right Down Tab S-Tab Up", "top side bottom side bottom middle")] // ...but any other step forgets it
     [InlineData("Down padDPadDown padStickRight padStickLeft", "top middle side middle")]
     public void Tab_and_the_arrows_move_the_focus(string steps, string focused)
     {

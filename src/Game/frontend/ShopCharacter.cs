@@ -282,10 +282,13 @@ public class ShopCharacter : Component
             }
         }
 
-        // An arrow with nowhere to go looks it, and does nothing.
+        // An arrow with nowhere to go looks it, does nothing, and the focus passes it by.
         bool last = indexSelect >= players.Length - 1, first = indexSelect <= 0;
-        if (gui.Button(R(btnArrowLeft.rect), "", last ? Disabled(btnArrowLeft) : guiStyleBtnArrowLeft) && !last) Browse(+1);
-        if (gui.Button(R(btnArrowRight.rect), "", first ? Disabled(btnArrowRight) : guiStyleBtnArrowRight) && !first) Browse(-1);
+        gui.enabled = !last;
+        if (gui.Button(R(btnArrowLeft.rect), "", last ? Disabled(btnArrowLeft) : guiStyleBtnArrowLeft)) Browse(+1);
+        gui.enabled = !first;
+        if (gui.Button(R(btnArrowRight.rect), "", first ? Disabled(btnArrowRight) : guiStyleBtnArrowRight)) Browse(-1);
+        gui.enabled = true;
         if (gui.Button(R(btnBack.rect), "", guiStyleBtnBack) || gui.TakeNavigation(NavigationCommand.Cancel))
         {
             Engine.Preferences.SetInt(SelectKey, selecCorrect);

@@ -90,14 +90,15 @@ internal sealed class InterfaceRenderer : IDisposable
         DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, SceneRenderer.ToRl(tint));
     }
 
-    /// <summary>A rounded ring just outside the button, a dark edge under a light line, thicker on bigger buttons.</summary>
+    /// <summary>A rounded ring just outside the button, a light line on a dark edge, thicker on bigger buttons; it
+    /// reaches <see cref="InterfaceFocus.RingReach"/> out, so layouts can leave it room.</summary>
     private static void DrawFocusRing(EngineRect r, Mathx.Color color)
     {
         if (color.a <= 0f) return;
-        float t = Math.Clamp(r.height * 0.06f, 3f, 8f);
-        var ring = new Rectangle(r.x - t, r.y - t, r.width + 2f * t, r.height + 2f * t);
-        var edge = new Rectangle(ring.X - 2f, ring.Y - 2f, ring.Width + 4f, ring.Height + 4f);
-        DrawRectangleRoundedLinesEx(edge, 0.5f, 12, t + 4f, SceneRenderer.ToRl(new Mathx.Color(0.02f, 0.03f, 0.08f, 0.85f * color.a)));
+        float t = InterfaceFocus.RingWidth(r.height), g = InterfaceFocus.RingGap;
+        // Raylib draws a rounded outline outwards from the rectangle it is given.
+        var ring = new Rectangle(r.x - g, r.y - g, r.width + 2f * g, r.height + 2f * g);
+        DrawRectangleRoundedLinesEx(ring, 0.5f, 12, t + InterfaceFocus.RingEdge, SceneRenderer.ToRl(new Mathx.Color(0.02f, 0.03f, 0.08f, 0.85f * color.a)));
         DrawRectangleRoundedLinesEx(ring, 0.5f, 12, t, SceneRenderer.ToRl(color));
     }
 

@@ -58,6 +58,11 @@ public sealed class ImmediateGui
     /// <summary>Tint multiplied into everything drawn after it is set; white again at the start of every pass.</summary>
     public Color color = Color.White;
 
+    /// <summary>While false, buttons are drawn and still hold a press made on them (nothing under them takes it),
+    /// but they never click and the keyboard and gamepad focus passes them by. True again at the start of every
+    /// pass.</summary>
+    public bool enabled = true;
+
     /// <summary>Whether a button holds the current press.</summary>
     public bool HasActiveButton => _hasActive;
 
@@ -71,6 +76,7 @@ public sealed class ImmediateGui
         _origin = Vector2.Zero;
         _clip = ScreenRect();
         color = Color.White;
+        enabled = true;
         _pressTaken = false;
         _releaseTaken = false;
         _buttonCount = 0;
@@ -314,6 +320,11 @@ public sealed class ImmediateGui
             clicked = inside;
         }
         pressedLook = active && input.pointerHeld && inside;
+        if (!enabled)
+        {
+            pressedLook = false;
+            return false;
+        }
         return FocusButton(abs) | clicked;
     }
 

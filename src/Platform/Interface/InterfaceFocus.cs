@@ -20,6 +20,19 @@ public sealed class InterfaceFocus
     /// <summary>The ring's colour; the renderer adds a dark edge around it.</summary>
     public Color ringColor = Color.White;
 
+    /// <summary>The gap between a button and its ring, in pixels.</summary>
+    public const float RingGap = 2f;
+
+    /// <summary>The width of the dark edge around the ring, in pixels.</summary>
+    public const float RingEdge = 2f;
+
+    /// <summary>The ring's width on a button this tall: a twentieth of it, 2 to 5 pixels.</summary>
+    public static float RingWidth(float buttonHeight) => Math.Clamp(buttonHeight * 0.05f, 2f, 5f);
+
+    /// <summary>How far outside a button this tall its ring reaches, dark edge included: the room a layout leaves
+    /// around a focusable button so the ring covers nothing beside it.</summary>
+    public static float RingReach(float buttonHeight) => RingGap + RingWidth(buttonHeight) + RingEdge;
+
     /// <summary>Whether the focus is drawn: set by navigating or a pad connecting, cleared by a pointer press.</summary>
     public bool shown { get; set; }
 

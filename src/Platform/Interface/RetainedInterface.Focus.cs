@@ -26,6 +26,10 @@ internal sealed partial class RetainedInterface
     private UiButton? _cancelBefore;
     // The focused control a panel came up over: it is still shown, only covered.
     private Component? _covered;
+    // The last arrow move: the arrow straight back from where it landed returns to where it started, so a player
+    // can always undo a step, even where the nearest control that way is another one (columns of unequal rows).
+    private Component? _movedFrom, _movedTo;
+    private NavigationCommand _movedBy;
 
     /// <summary>The focused button or slider, shown or not (for tests and tools).</summary>
     internal Component? Focused => _focused;
@@ -121,12 +125,32 @@ internal sealed partial class RetainedInterface
                 adjusted = true;
                 break;
             default:
-                int to = Nearest(at, command);
-                if (to >= 0) _focused = _focusItems[to];
-                break;
+                var from = _focused;
+                int back = _movedFrom != null && _focused == _movedTo && command == Opposite(_movedBy)
+                    ? IndexOfFocusable(_movedFrom) : -1;
+                int to = back >= 0 ? back : Nearest(at, command);
+                if (to >= 0)
+                {
+                    _focused = _focusItems[to];
+                    _movedFrom = from;
+                    _movedTo = _focused;
+                    _movedBy = command;
+                }
+                return null;
         }
+        // Any other step starts the way back afresh.
+        _movedFrom = null;
         return null;
     }
+
+    private static NavigationCommand Opposite(NavigationCommand c) => c switch
+    {
+        NavigationCommand.Up => NavigationCommand.Down,
+        NavigationCommand.Down => NavigationCommand.Up,
+        NavigationCommand.Left => NavigationCommand.Right,
+        NavigationCommand.Right => NavigationCommand.Left,
+        _ => NavigationCommand.None,
+    };
 
     /// <summary>Moves a slider's value to the next step of its range that way (steps counted from its low end), within
     /// the range. True when the value changed.</summary>

@@ -105,6 +105,9 @@ public sealed class FocusOrderTests
         { [Key.Down, Key.Right], "Right Key" },
         { [Key.Left, Key.Right, Key.Right], "Left Key" },
         { [Key.Right, Key.Left], "Music" },
+        { [Key.Down, Key.Right, Key.Left], "Effects" },
+        // Back, centred under both columns, goes up to the nearer of their feet.
+        { [Key.Down, Key.Right, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Up], "Reset Keys" },
     };
 
     [Theory, MemberData(nameof(SettingsMoves))]

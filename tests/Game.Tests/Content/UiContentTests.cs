@@ -409,13 +409,7 @@ public sealed class UiContentTests
         if (when == Down.Result) Assert.True(Shown(p.Play.resultGroup));
     }
 
-    /// <summary>How far outside a button the renderer draws the focus ring, dark edge included: a ring of a twentieth
-    /// of the button's height (3 to 8 pixels), two pixels out, under an edge four pixels thicker.</summary>
-    private static float RingReach(Rect button)
-    {
-        float t = Math.Clamp(button.height * 0.06f, 3f, 8f);
-        return t + 2f + t + 4f;
-    }
+    private static float RingReach(Rect button) => InterfaceFocus.RingReach(button.height);
 
     private static Rect TextBox(Rect around, float fontPixels) =>
         new(around.x, around.y + around.height * 0.5f - fontPixels * 0.5f, around.width, fontPixels);
