@@ -1,4 +1,5 @@
 using System.Runtime;
+using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Scene;
 
@@ -9,8 +10,11 @@ namespace AvenueRunner;
 /// (the scaffolding of hundreds of clones, the pools' first layout); and in play every pickup clones an effect
 /// that lives a second, long enough to reach the old generation. Left to the collector, both linger there and
 /// the working set creeps up for as long as the session runs. So the heap is compacted once each time a street
-/// has loaded (the pause falls on the last frame of the loading bar), and the old generation is collected in
-/// the background once a minute of game time.
+/// has loaded (the pause falls on the last frame of the loading bar), and the old generation is collected once a
+/// minute of game time, though never while a run is under way: play makes no garbage for it to find, and a
+/// collection in the middle of a frame retires the main thread's allocation block, which that frame's
+/// allocation count then shows as several kilobytes it never allocated. A sweep that falls due in a run waits
+/// for the run's end, a pause or a screen, and finishes there rather than in the background into the next run.
 /// </summary>
 public sealed class HeapUpkeep : Component
 {
@@ -30,8 +34,10 @@ public sealed class HeapUpkeep : Component
             _nextSweep = Engine.Clock.time + SweepEverySeconds;
             return;
         }
-        if (Engine.Clock.time < _nextSweep) return;
+        if (Engine.Clock.time < _nextSweep || RunUnderWay()) return;
         _nextSweep = Engine.Clock.time + SweepEverySeconds;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
     }
+
+    private static bool RunUnderWay() => GameAttribute.gameAttribute is { isPlaying: true, pause: false } run && run.life > 0f;
 }

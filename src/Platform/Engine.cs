@@ -406,6 +406,7 @@ public sealed class Engine : IDisposable
         CurrentScene = name;
         build(this);
         MergePending();
+        CastCacheFill.Sweep(_objects);
         SceneLoadCount++;
         LastSceneLoadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }

@@ -160,4 +160,24 @@ public class TweenTests
         Frames(e, 3);
         Assert.Equal(new[] { "first@2", "second@2", "again@6", "after@10" }, calls);
     }
+
+    [Fact]
+    public void A_spare_tween_neither_runs_nor_counts_and_is_the_one_its_first_use_starts()
+    {
+        using var e = NewEngine();
+        var spare = e.Tweens.Spare();
+        Assert.False(spare.IsRunning);
+        Assert.Equal(0, e.Tweens.Count);
+        Frames(e, 2);
+        // Cancelling it, as a screen that clears its fade does before ever fading, is harmless.
+        spare.Cancel();
+
+        int calls = 0;
+        var started = e.Tweens.DelayedCall(0.25f, () => calls++, spare);
+        Assert.Same(spare, started);
+        Assert.Equal(1, e.Tweens.Count);
+        Frames(e, 3);
+        Assert.Equal(1, calls);
+        Assert.False(spare.IsRunning);
+    }
 }

@@ -28,6 +28,8 @@ public class AdmobManger : Component
     /// <summary>Told, when the video shown last closes, whether it granted its reward.</summary>
     private Action<bool>? _videoClosed;
     [RuntimeState] private MessageLine? _failedToReceive, _videoFailedToLoad;
+    private MessageLine FailedToReceive => _failedToReceive ??= new MessageLine("HandleFailedToReceiveAd event received with message: ");
+    private MessageLine VideoFailedToLoad => _videoFailedToLoad ??= new MessageLine("HandleRewardBasedVideoFailedToLoad event received with message: ");
 
     protected override void OnCreate()
     {
@@ -50,6 +52,10 @@ public class AdmobManger : Component
     protected override void OnStart()
     {
         if (!ReferenceEquals(inst, this)) return;
+        // The reasons that recur all session get their lines now rather than at their first turn, inside a run.
+        FailedToReceive.For(AdService.NoFillMessage);
+        FailedToReceive.For(AdService.DisabledMessage);
+        VideoFailedToLoad.For(AdService.DisabledMessage);
         rewardBasedVideo = Engine.Ads.RewardBasedVideo;
         rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
         rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
@@ -152,7 +158,7 @@ public class AdmobManger : Component
     public void HandleAdLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleAdLoaded event received");
 
     public void HandleAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info((_failedToReceive ??= new MessageLine("HandleFailedToReceiveAd event received with message: ")).For(args.Message));
+        Engine.Log.Info(FailedToReceive.For(args.Message));
 
     public void HandleAdOpened(object? sender, EventArgs args) => Engine.Log.Info("Banner HandleAdOpened event received");
 
@@ -165,7 +171,7 @@ public class AdmobManger : Component
     public void HandleInterstitialLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleAdLoaded event received");
 
     public void HandleInterstitialFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info((_failedToReceive ??= new MessageLine("HandleFailedToReceiveAd event received with message: ")).For(args.Message));
+        Engine.Log.Info(FailedToReceive.For(args.Message));
 
     public void HandleInterstitialOpened(object? sender, EventArgs args) => Engine.Log.Info("Inter HandleAdOpened event received");
 
@@ -182,7 +188,7 @@ public class AdmobManger : Component
     public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => Engine.Log.Info("HandleRewardBasedVideoLoaded event received");
 
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args) =>
-        Engine.Log.Info((_videoFailedToLoad ??= new MessageLine("HandleRewardBasedVideoFailedToLoad event received with message: ")).For(args.Message));
+        Engine.Log.Info(VideoFailedToLoad.For(args.Message));
 
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs args) => Engine.Log.Info("HandleRewardBasedVideoOpened event received");
 

@@ -1,25 +1,27 @@
 namespace AvenueRunner.Game.Ads;
 
 /// <summary>
-/// A log line of a fixed text followed by a message, kept while the message repeats: the few reasons an
-/// advertisement fails to load come again and again in play, and each line would otherwise be a new string.
+/// A log line made of a fixed text and a message that recurs (an ad network's reason for no ad): the line for each
+/// of the last few messages is kept, so that reasons taking turns all session long make one string each.
 /// </summary>
 public sealed class MessageLine
 {
+    private const int Kept = 4;
     private readonly string _text;
-    private string? _message;
-    private string? _line;
+    private readonly string?[] _messages = new string?[Kept];
+    private readonly string?[] _lines = new string?[Kept];
+    private int _next;
 
     public MessageLine(string text) { _text = text; }
 
     /// <summary>The text followed by <paramref name="message"/>.</summary>
     public string For(string message)
     {
-        if (!string.Equals(message, _message, StringComparison.Ordinal))
-        {
-            _message = message;
-            _line = _text + message;
-        }
-        return _line!;
+        for (int i = 0; i < Kept; i++)
+            if (string.Equals(message, _messages[i], StringComparison.Ordinal)) return _lines[i]!;
+        int slot = _next;
+        _next = (_next + 1) % Kept;
+        _messages[slot] = message;
+        return _lines[slot] = _text + message;
     }
 }

@@ -28,6 +28,9 @@ public class SoundManager : Component
     protected override void OnStart()
     {
         instance = this;
+        // The effects are first heard in a run (a jump, a coin): loaded here, they load nothing then.
+        for (int i = 0; i < sound_List.Count; i++)
+            if (sound_List[i].audioClip is { } clip) Engine.Audio.Preload(clip);
         StartRoutine(StartBGM());
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using AvenueRunner.Game.Common;
+using AvenueRunner.Platform.Input;
 using AvenueRunner.Platform.Interface;
 using AvenueRunner.Platform.Scene;
 
@@ -7,8 +8,9 @@ namespace AvenueRunner.Game.Frontend;
 
 /// <summary>
 /// Writes the keys that play the game into a text, from <see cref="format"/>: {left}, {right}, {jump}, {roll} and
-/// {pause} become the keys bound to those actions now. It follows new bindings as soon as they are made. The keys
-/// that never change (the arrows) are written in the format as they are.
+/// {pause} become the keys bound to those actions now (Escape beside a rebound pause key, since it pauses too).
+/// It follows new bindings as soon as they are made. The keys that never change (the arrows) are written in the
+/// format as they are.
 /// </summary>
 public class KeyHint : Component
 {
@@ -42,7 +44,16 @@ public class KeyHint : Component
     private string Write(PlayerSettings settings)
     {
         var s = new StringBuilder(format);
-        for (int a = 0; a < Tokens.Length; a++) s.Replace(Tokens[a], KeyNames.Of(settings.KeyFor((BoundAction)a)));
+        for (int a = 0; a < Tokens.Length; a++) s.Replace(Tokens[a], Name(settings, (BoundAction)a));
         return s.ToString();
+    }
+
+    // Escape pauses whatever key is bound to pause, so the hint names both.
+    private static string Name(PlayerSettings settings, BoundAction action)
+    {
+        var key = settings.KeyFor(action);
+        return action == BoundAction.Pause && key != Key.Escape
+            ? KeyNames.Of(key) + "/" + KeyNames.Of(Key.Escape)
+            : KeyNames.Of(key);
     }
 }

@@ -40,6 +40,9 @@ public class ScenesManager : Component
         _fadeOut ??= FadeOut;
         _getFadeColor ??= () => loading.color;
         _setFadeColor ??= c => loading.color = c;
+        // And its tweens: the first fade's end may come inside a run.
+        _fadeDelay ??= Engine.Tweens.Spare();
+        _fadeTween ??= Engine.Tweens.Spare();
         Load(start);
     }
 

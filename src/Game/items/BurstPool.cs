@@ -22,7 +22,8 @@ public sealed class BurstPool
     private readonly Vector3 _park;
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObject> _templateOf = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ClipAnimation> _clips = new();
+    // The clips of one burst, gathered as it comes back; a burst has a handful.
+    private readonly List<ClipAnimation> _clips = new(16);
     private readonly Action<SceneObject> _return;
     private bool _closed;
 

@@ -47,12 +47,16 @@ public class GameController : Component
     private int _shownPercent = -1;
     private string _percentText = "";
 
+    [RuntimeState] private IEnumerator? _perDistance;
+
     protected override void OnEnable()
     {
         if (!Engine.Clock.isPlaying) return;
         selectPlayer = GameData.LoadSelectPlayer(Engine, playerPref?.Length ?? 0);
         instace = this;
         calOnGUI = GetComponent<CalOnGUI>()!;
+        // Made as the game screen comes up: the counting starts in the first frame of the run.
+        _perDistance = UpdatePerDistance();
         StartRoutine(WaitLoading());
     }
 
@@ -78,7 +82,8 @@ public class GameController : Component
             cameraFol.FollowStep();
         }
         yield return null;
-        StartRoutine(UpdatePerDistance());
+        StartRoutine(_perDistance ?? UpdatePerDistance());
+        _perDistance = null;
     }
 
     public IEnumerator UpdatePerDistance()

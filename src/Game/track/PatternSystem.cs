@@ -386,7 +386,7 @@ public partial class PatternSystem : Component
                 floor_Slot_Right = new bool[defaultPosItem_Right.Count],
             };
             floor_item_Slot.Add(itemSlots);
-            queneFloor.Add(new QueueFloor
+            var queued = new QueueFloor
             {
                 floorObj = floorObj,
                 floorClass = floor,
@@ -395,7 +395,10 @@ public partial class PatternSystem : Component
                 getBuilding = new List<Building>(floor.floor_Slot_Left.Length + floor.floor_Slot_Right.Length),
                 getItem = new List<Item>(itemSlots.floor_Slot_Left.Length + itemSlots.floor_Slot_SubLeft.Length
                     + itemSlots.floor_Slot_Middle.Length + itemSlots.floor_Slot_SubRight.Length + itemSlots.floor_Slot_Right.Length),
-            });
+            };
+            queneFloor.Add(queued);
+            // What is laid hangs under the floor: its child list has room for a floor full of buildings and items.
+            floorObj.Transform.ReserveChildren(floorObj.Transform.ChildCount + queued.getBuilding.Capacity + queued.getItem.Capacity);
             if (LoadingFrameSpent()) yield return null;
         }
         if (PercentWouldBeUnseen()) yield return null;

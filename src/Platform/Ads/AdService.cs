@@ -21,10 +21,13 @@ public sealed class AdService
     private struct QueuedEvent { public Advertisement Ad; public AdEvent Event; public EventArgs Args; }
 
     private readonly Engine _engine;
-    private readonly List<PendingLoad> _loads = new();
-    private List<QueuedEvent> _events = new();
-    private List<QueuedEvent> _delivering = new();
+    // Room for every advertisement's load and events at once: the first ad loaded in a run grows nothing.
+    private readonly List<PendingLoad> _loads = new(8);
+    private List<QueuedEvent> _events = new(8);
+    private List<QueuedEvent> _delivering = new(8);
     private AdFailedToLoadEventArgs? _failure;
+    // The reasons that recur all session long, made once.
+    private readonly AdFailedToLoadEventArgs _noFill = new(NoFillMessage), _disabled = new(DisabledMessage);
     private readonly List<BannerView> _banners = new();
     private Reward? _reward;
 
@@ -102,7 +105,7 @@ public sealed class AdService
         if (Disabled)
         {
             ad.Loading = false;
-            Queue(ad, AdEvent.FailedToLoad, new AdFailedToLoadEventArgs(DisabledMessage));
+            Queue(ad, AdEvent.FailedToLoad, _disabled);
             return;
         }
         _loads.Add(new PendingLoad { Ad = ad, Ticket = ticket, Due = _time + Math.Max(0f, House.LoadDelay) });
@@ -171,8 +174,15 @@ public sealed class AdService
             if (failure != null)
             {
                 // A handful of reasons recur all session long (no fill between interstitials): their arguments are kept.
-                if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
-                Queue(ad, AdEvent.FailedToLoad, _failure);
+                AdFailedToLoadEventArgs why;
+                if (string.Equals(failure, NoFillMessage, StringComparison.Ordinal)) why = _noFill;
+                else if (string.Equals(failure, DisabledMessage, StringComparison.Ordinal)) why = _disabled;
+                else
+                {
+                    if (_failure?.Message != failure) _failure = new AdFailedToLoadEventArgs(failure);
+                    why = _failure;
+                }
+                Queue(ad, AdEvent.FailedToLoad, why);
                 continue;
             }
             ad.Loaded = true;

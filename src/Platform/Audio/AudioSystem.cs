@@ -139,6 +139,14 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Hands <paramref name="clip"/> to the device now rather than at its first play, which may come in
+    /// the middle of a run.</summary>
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        EnsureLoaded(clip);
+    }
+
     private void EnsureLoaded(AudioClip clip)
     {
         if (_loaded.TryGetValue(clip, out int version) && version == clip.Version) return;

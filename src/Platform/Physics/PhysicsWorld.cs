@@ -29,8 +29,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _solids = new();
     private readonly List<ContactPair> _started = new();
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
+    // Given the default comparer by name, so that it is made with the world: made at the first contact, it would
+    // be the first run's garbage.
+    private HashSet<long> _previous = new(EqualityComparer<long>.Default);
+    private HashSet<long> _current = new(EqualityComparer<long>.Default);
     private int _nextRegistration;
     private int _reserved;
     private int _stamp;

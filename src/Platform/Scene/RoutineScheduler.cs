@@ -79,8 +79,14 @@ public sealed class RoutineScheduler
     /// <summary>Whether <paramref name="body"/> is part of a running routine; a body that is not may be started again.</summary>
     public bool IsRunning(IEnumerator body)
     {
+        // By identity: a body is one object, and the list's comparer would be made at its first use, inside a run.
         foreach (var r in _running)
-            if (r.Active && r.Stack.Contains(body)) return true;
+        {
+            if (!r.Active) continue;
+            var stack = r.Stack;
+            for (int i = 0; i < stack.Count; i++)
+                if (ReferenceEquals(stack[i], body)) return true;
+        }
         return false;
     }
 

@@ -126,7 +126,7 @@ public sealed class Transform
         Quaternion worldRot = rotation;
         Vector3 worldScale = lossyScale;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         for (var p = _parent; p != null; p = p._parent) p._subtreeVersion++;
         _parent = parent;
         parent?._children.Add(this);
@@ -257,5 +257,17 @@ public sealed class Transform
     {
         float r = MathF.Round(deg);
         return MathF.Abs(deg - r) < 1e-3f ? r : deg;
+    }
+
+    // By identity, without the list's equality comparer: the comparer's first use makes it, and the first child
+    // moved may be in the middle of a run.
+    private void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
     }
 }

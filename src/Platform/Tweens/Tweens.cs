@@ -10,8 +10,9 @@ namespace AvenueRunner.Platform.Tweens;
 public sealed class Tweens
 {
     private readonly Engine _engine;
-    private readonly List<Tween> _running = new();
-    private readonly List<Tween> _added = new();
+    // Room for the tweens a screen runs at once, so the first fade or pulse of a session grows nothing.
+    private readonly List<Tween> _running = new(32);
+    private readonly List<Tween> _added = new(32);
 
     internal Tweens(Engine engine) { _engine = engine; }
 
@@ -76,6 +77,10 @@ public sealed class Tweens
         t.Completion = action;
         return Add(t);
     }
+
+    /// <summary>A tween that is not running and not listed, to be handed to a later call as its <c>reuse</c>: a caller
+    /// makes its tweens with its object this way, so that the first time it starts one makes nothing.</summary>
+    public Tween Spare() => new() { IsRunning = false };
 
     // A tween that ended and left the lists is as good as new; anything else is not the caller's to restart.
     private static Tween Fresh(Tween? reuse)

@@ -231,6 +231,10 @@ public sealed class UiContentTests
         p.Frames(1);
         Assert.Contains("J or", Hint());
         Assert.DoesNotContain("W or", Hint());
+        // Escape goes on pausing beside a new pause key, and the hint says so.
+        Assert.Equal(Common.PlayerSettings.BindResult.Bound, settings.Bind(Common.BoundAction.Pause, Platform.Input.Key.P, out _));
+        p.Frames(1);
+        Assert.Contains("P/Esc pause", Hint());
     }
 
     /// <summary>

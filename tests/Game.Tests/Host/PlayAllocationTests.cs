@@ -14,6 +14,50 @@ namespace AvenueRunner.Game.Tests.Host;
 [Collection("GameStatics")]
 public class PlayAllocationTests
 {
+    /// <summary>The bot playing the real game, measured frame by frame as a session's report measures it.</summary>
+    private sealed class MeasuredPlay : IDisposable
+    {
+        public readonly RealGame Game = new();
+        public readonly SessionWatch Watch;
+
+        public MeasuredPlay(bool ads)
+        {
+            Game.Engine.Ads.Disabled = !ads;
+            // As in a session: the test backend's record of every sound played is not the game's.
+            Game.Engine.Audio.RecordPlays = false;
+            Watch = new SessionWatch(Game.Engine, Stopwatch.GetTimestamp());
+            Watch.Apart = new MeasuredApart(new AutoplayBot(0.8, seed: 4));
+            Game.Engine.Input.AddSource(Watch.Apart);
+        }
+
+        public void Frame()
+        {
+            Watch.BeforeFrame();
+            Game.Engine.RunFrame();
+            Watch.AfterFrame(0);
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    /// <summary>What a session reports from its very first run: the first frame of the run, the first pickup and
+    /// burst, the first magnet pull, the first jump's sound, the first fade and the first ad loaded all come after
+    /// the load has made what they use.</summary>
+    [Fact]
+    public void The_first_runs_allocate_nothing_in_play()
+    {
+        using var play = new MeasuredPlay(ads: true);
+        var watch = play.Watch;
+        for (int i = 0; i < 40_000 && watch.Figures.RunsStarted < 3; i++) play.Frame();
+
+        var f = watch.Figures;
+        Assert.True(f.RunsStarted >= 2, $"only {f.RunsStarted} runs started");
+        Assert.True(f.CoinsCollected >= 10, $"{f.CoinsCollected} coins collected");
+        Assert.Equal(0, play.Game.Engine.ExceptionCount);
+        Assert.True(f.PlayBytesAllocated == 0,
+            $"{f.PlayBytesAllocated} B allocated over the first {f.PlayFrames} frames in play (largest frame {f.PlayBytesMaxFrame} B)");
+    }
+
     [Fact]
     public void Later_runs_allocate_nothing_in_play()
     {
