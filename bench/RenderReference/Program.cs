@@ -13,19 +13,25 @@ namespace AvenueRunner.RenderReference;
 /// with the game's triangle count in one call, through the game's scene shader with the game's light and fog
 /// and a texture the size of the game's atlas, uncapped. It prints its median frame time and its peak working set (the floor of any raylib program here)
 /// as JSON. Run it under Xvfb beside the game: bench/render-ratio.sh does both, interleaved.
-/// <code>RenderReference [--triangles N] [--frames N] [--warmup N] [--width W] [--height H] [--texture atlas|none] [--screenshot PATH]</code>
+/// <code>RenderReference [--triangles N] [--frames N] [--warmup N] [--width W] [--height H] [--texture atlas|none] [--screenshot PATH]
+///   [--until PATH] [--timeline PATH]</code>
+/// With <c>--until</c> it draws, past the warm-up, until that file appears (the frame count is then only room kept for
+/// the times); <c>--timeline</c> writes every measured frame as "end time (Unix ms) and frame time (ms)", a line
+/// each, so that a run beside the game can be cut to the game's play.
 /// </summary>
 public static unsafe class Program
 {
     public static int Main(string[] args)
     {
         int triangles = 8200, frames = 2000, warmup = 300, width = 1280, height = 720;
-        string? screenshot = null;
+        string? screenshot = null, until = null, timeline = null;
         bool textured = true;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--screenshot") { screenshot = args[i + 1]; continue; }
             if (args[i] == "--texture") { textured = args[i + 1] != "none"; continue; }
+            if (args[i] == "--until") { until = args[i + 1]; continue; }
+            if (args[i] == "--timeline") { timeline = args[i + 1]; continue; }
             int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             switch (args[i])
             {
@@ -78,9 +84,13 @@ public static unsafe class Program
         var fogParams = new Vector4(1f, 0f, 28f, 115f);
         var model = Matrix4x4.Transpose(SceneRenderer.Mirror);
 
+        if (until != null) frames = Math.Max(frames, 200_000);
         var times = new double[frames];
+        var ends = new long[frames];
+        int measured = 0;
         for (int f = 0; f < warmup + frames && !WindowShouldClose(); f++)
         {
+            if (until != null && f >= warmup && (f - warmup) % 16 == 0 && File.Exists(until)) break;
             long start = Stopwatch.GetTimestamp();
             BeginDrawing();
             ClearBackground(sky);
@@ -92,15 +102,27 @@ public static unsafe class Program
             EndMode3D();
             if (f == warmup && screenshot != null) ScreenCapture.Save(screenshot, new AvenueRunner.Platform.EngineLog());
             EndDrawing();
-            if (f >= warmup) times[f - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (f >= warmup)
+            {
+                times[f - warmup] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                ends[f - warmup] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                measured = f - warmup + 1;
+            }
         }
 
-        Array.Sort(times);
+        if (timeline != null)
+        {
+            using var w = new StreamWriter(timeline);
+            for (int i = 0; i < measured; i++)
+                w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ends[i]} {times[i]:F4}"));
+        }
+        frames = measured;
+        Array.Sort(times, 0, measured);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var result = new Dictionary<string, object>
         {
-            ["frameWorkMedianMs"] = Math.Round(times[times.Length / 2], 3),
+            ["frameWorkMedianMs"] = Math.Round(measured > 0 ? times[measured / 2] : 0, 3),
             ["frames"] = frames,
             ["triangles"] = mesh.TriangleCount,
             ["drawCalls"] = mesh.PieceCount,

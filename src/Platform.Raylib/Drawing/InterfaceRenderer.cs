@@ -16,6 +16,8 @@ internal sealed class InterfaceRenderer : IDisposable
     private readonly TextDrawer _text;
     private readonly TextureCache _textures;
     private bool _clipping;
+    // The scissor in force while the interface draws, in pixels from the top left; the whole drawable when none.
+    private (int X, int Y, int W, int H) _clip;
 
     public InterfaceRenderer(TextDrawer text, TextureCache textures)
     {
@@ -25,6 +27,7 @@ internal sealed class InterfaceRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
+        _clip = (0, 0, GetRenderWidth(), GetRenderHeight());
         var commands = engine.Interface.DrawList.AsSpan();
         for (int i = 0; i < commands.Length; i++)
         {
@@ -52,7 +55,7 @@ internal sealed class InterfaceRenderer : IDisposable
                     break;
             }
         }
-        if (_clipping) { EndScissorMode(); _clipping = false; }
+        if (_clipping) { EndScissorMode(); _clipping = false; _clip = (0, 0, GetRenderWidth(), GetRenderHeight()); }
         DrawAds(engine);
     }
 
@@ -78,10 +81,24 @@ internal sealed class InterfaceRenderer : IDisposable
         }
     }
 
-    private static void FillRect(EngineRect r, Mathx.Color color)
+    private void FillRect(EngineRect r, Mathx.Color color)
     {
         if (color.a <= 0f) return;
-        DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), SceneRenderer.ToRl(color));
+        var rl = SceneRenderer.ToRl(color);
+        if (OpaqueFill.Pixels(r, rl.A, _clip, out var box)) Clear(box, rl);
+        else DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), rl);
+    }
+
+    /// <summary>Clears the box to the colour (depth too, which the interface does not test), then puts the
+    /// interface's own scissor back.</summary>
+    private void Clear((int X, int Y, int W, int H) box, Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, GetRenderHeight() - (box.Y + box.H), box.W, box.H);
+        ClearBackground(color);
+        if (_clipping) Rlgl.Scissor(_clip.X, GetRenderHeight() - (_clip.Y + _clip.H), _clip.W, _clip.H);
+        else Rlgl.DisableScissorTest();
     }
 
     private static void DrawImage(Texture2D tex, EngineRect r, Mathx.Color tint)
@@ -108,7 +125,8 @@ internal sealed class InterfaceRenderer : IDisposable
         int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
         int w = (int)MathF.Ceiling(r.x + r.width) - x, h = (int)MathF.Ceiling(r.y + r.height) - y;
         bool whole = x <= 0 && y <= 0 && x + w >= screenW && y + h >= screenH;
-        if (whole) { _clipping = false; return; }
+        if (whole) { _clipping = false; _clip = (0, 0, GetRenderWidth(), GetRenderHeight()); return; }
+        _clip = (x, y, Math.Max(0, w), Math.Max(0, h));
         // Raylib's BeginScissorMode takes screen units and scales them by the window's DPI; the interface's are
         // already the drawable's pixels, so the scissor is set in those (its y counted from the bottom).
         Rlgl.DrawRenderBatchActive();
