@@ -39,14 +39,7 @@ public sealed class FocusOrderTests
             }
         }
 
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (E.Ads.SuspendsGame) E.Ads.CloseShown();
-                E.RunFrame();
-            }
-        }
+        public void Frames(int n) => Game.FramesPastAds(n);
 
         /// <summary>The name of the control the ring is drawn on, among the named children of <paramref name="root"/>.</summary>
         public string FocusedName(SceneObject root)

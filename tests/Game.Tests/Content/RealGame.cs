@@ -39,6 +39,24 @@ public sealed class RealGame : IDisposable
         for (int i = 0; i < n; i++) Engine.RunFrame();
     }
 
+    /// <summary>Runs frames, closing a full-screen advertisement as soon as it may be closed, as a player would.</summary>
+    public void FramesPastAds(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (Engine.Ads.SuspendsGame) Engine.Ads.CloseShown();
+            Engine.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames past advertisements until <paramref name="done"/> holds; fails with the log's problems
+    /// when it does not within <paramref name="limit"/> frames.</summary>
+    public void FramesUntil(Func<bool> done, int limit = 3000)
+    {
+        for (int i = 0; i < limit && !done(); i++) FramesPastAds(1);
+        Assert.True(done(), "the awaited state did not come\n" + Problems());
+    }
+
     /// <summary>The log's warnings and errors, one a line, for assertion messages.</summary>
     public string Problems()
     {

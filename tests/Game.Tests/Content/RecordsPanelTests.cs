@@ -52,20 +52,9 @@ public sealed class RecordsPanelTests
         public Rect PlayButton => Find(Title, "Play Button").GetComponent<UiRect>()!.ScreenRect;
         public Rect ShopButton => Find(Title, "Shop Button").GetComponent<UiRect>()!.ScreenRect;
 
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (Game.Engine.Ads.SuspendsGame) Game.Engine.Ads.CloseShown();
-                Game.Engine.RunFrame();
-            }
-        }
+        public void Frames(int n) => Game.FramesPastAds(n);
 
-        public void FramesUntil(Func<bool> done, int limit = 3000)
-        {
-            for (int i = 0; i < limit && !done(); i++) Frames(1);
-            Assert.True(done(), "the awaited state did not come\n" + Game.Problems());
-        }
+        public void FramesUntil(Func<bool> done, int limit = 3000) => Game.FramesUntil(done, limit);
 
         /// <summary>One frame in which the device's control for a focus command goes down and up.</summary>
         public void Press(NavigationCommand command)

@@ -36,21 +36,9 @@ public sealed class UiContentTests
         public ShopCharacter Shop => Game.Engine.FindComponent<ShopCharacter>()!;
         public PlayGuiManager Play => PlayGuiManager.instace!;
 
-        /// <summary>Runs frames, closing a full-screen advertisement as soon as it may be closed, as a player would.</summary>
-        public void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (Game.Engine.Ads.SuspendsGame) Game.Engine.Ads.CloseShown();
-                Game.Engine.RunFrame();
-            }
-        }
+        public void Frames(int n) => Game.FramesPastAds(n);
 
-        public void FramesUntil(Func<bool> done, int limit = 3000)
-        {
-            for (int i = 0; i < limit && !done(); i++) Frames(1);
-            Assert.True(done(), "the awaited state did not come\n" + Game.Problems());
-        }
+        public void FramesUntil(Func<bool> done, int limit = 3000) => Game.FramesUntil(done, limit);
 
         /// <summary>Presses and releases the pointer on the middle of <paramref name="r"/> (window pixels, top left).</summary>
         public void Tap(Rect r)
