@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Interface;
+using AvenueRunner.Tests.Shared;
 using static AvenueRunner.Platform.Tests.InterfaceTestKit;
 
 namespace AvenueRunner.Platform.Tests;
@@ -87,9 +88,7 @@ public class InterfaceNumberTextTests
         }
         for (int i = 0; i < 5; i++) Show(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (long n = 1_000_000; n < 1_000_300; n++) Show(n);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Of(() => { for (long n = 1_000_000; n < 1_000_300; n++) Show(n); });
 
         Assert.Equal(0, allocated);
         Assert.Equal(new[] { "1000299", "3000897 fps" }, Drawn(e));

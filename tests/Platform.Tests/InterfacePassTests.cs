@@ -1,5 +1,6 @@
 using System.Numerics;
 using AvenueRunner.Platform.Interface;
+using AvenueRunner.Tests.Shared;
 using static AvenueRunner.Platform.Tests.InterfaceTestKit;
 
 namespace AvenueRunner.Platform.Tests;
@@ -57,8 +58,6 @@ public class InterfacePassTests
     {
         var e = Everything();
         InterfaceImmediateTests.PlayScript(e, "d 640,360 | m 20,50 | u 20,50 | d 25,25 | u 25,25 |");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) e.Interface.RunPass();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.Of(() => { for (int i = 0; i < 50; i++) e.Interface.RunPass(); }));
     }
 }

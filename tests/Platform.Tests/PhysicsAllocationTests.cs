@@ -1,6 +1,7 @@
 using System.Numerics;
 using AvenueRunner.Platform.Physics;
 using AvenueRunner.Platform.Scene;
+using AvenueRunner.Tests.Shared;
 using static AvenueRunner.Platform.Tests.PhysicsFixture;
 
 namespace AvenueRunner.Platform.Tests;
@@ -47,9 +48,7 @@ public class PhysicsAllocationTests
 
         int frames = (int)(200f / step);
         Run(2 * frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocation.Of(() => Run(frames));
 
         Assert.Equal(0, allocated);
         Assert.True(counter.contacts > 100, $"contacts = {counter.contacts}");
