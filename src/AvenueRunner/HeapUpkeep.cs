@@ -19,18 +19,21 @@ namespace AvenueRunner;
 /// <para>
 /// Screens seen for the first time have their pictures uploaded, and each upload reads the pixels back from the
 /// cache into arrays that die at once. The young generation's budget is large on a machine with a large cache, so
-/// those megabytes would be left in fresh pages for as long as nothing else starts a collection, which in a
-/// session without garbage in play is never. So outside a run, once that much has been allocated since the last
-/// collection, the young generation is collected.
+/// those megabytes would sit in freshly touched pages for as long as nothing else starts a collection, which in a
+/// session without garbage in play is never. So outside a run, once a megabyte has been allocated since the last
+/// collection, the heap is collected and its free pages handed back (a pause of a few milliseconds, on a menu).
 /// </para>
 /// </summary>
 public sealed class HeapUpkeep : Component
 {
     private const double SweepEverySeconds = 60.0;
 
-    /// <summary>Bytes allocated since the last collection that make a young collection worth its pause (about a
-    /// millisecond; the pictures of one screen are a few times this).</summary>
-    internal const long YoungGarbageBytes = 1 << 20;
+    /// <summary>Bytes allocated since the last collection that make a collection on a menu worth its pause (the
+    /// pictures of one screen are a few times this; a menu that only redraws makes none).</summary>
+    internal const long ScreenGarbageBytes = 1 << 20;
+
+    /// <summary>Collections made for the garbage of menus (<see cref="ScreenGarbageBytes"/>).</summary>
+    internal int GarbageSweeps { get; private set; }
 
     private PatternSystem? _compactedFor;
     private double _nextSweep = SweepEverySeconds;
@@ -59,13 +62,14 @@ public sealed class HeapUpkeep : Component
         }
         if (_compactedFor == null) return;
         long allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - _allocatedAtCollection < YoungGarbageBytes) return;
+        if (allocated - _allocatedAtCollection < ScreenGarbageBytes) return;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _allocatedAtCollection = allocated;
+        GarbageSweeps++;
     }
 
     /// <summary>A run is on screen and going: the run's flags stay set on the title and in the shop, where the
     /// runner does not exist.</summary>
-    private static bool RunUnderWay() =>
+    internal static bool RunUnderWay() =>
         GameAttribute.gameAttribute is { isPlaying: true, pause: false } run && run.life > 0f && Controller.instace != null;
 }
