@@ -56,16 +56,22 @@ public sealed class HeapUpkeep : Component
         if (Engine.Clock.time >= _nextSweep)
         {
             _nextSweep = Engine.Clock.time + SweepEverySeconds;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
-            _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+            Sweep();
             return;
         }
         if (_compactedFor == null) return;
-        long allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - _allocatedAtCollection < ScreenGarbageBytes) return;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _allocatedAtCollection = allocated;
+        if (GC.GetTotalAllocatedBytes() - _allocatedAtCollection < ScreenGarbageBytes) return;
+        Sweep();
         GarbageSweeps++;
+    }
+
+    /// <summary>Collects the whole heap and hands its free pages back, and the C heap's too: the compiler's scratch
+    /// memory, which the runtime lets go at a collection, stays in the threads' arenas otherwise.</summary>
+    private void Sweep()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }
 
     /// <summary>A run is on screen and going: the run's flags stay set on the title and in the shop, where the
