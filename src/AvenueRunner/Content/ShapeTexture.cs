@@ -28,6 +28,8 @@ public static class ShapeTexture
         public float[] N = [];
         public float[][] Points = [];
         public string Text = "";
+        // Each letter's lit cells, bit row * Columns + column.
+        public ulong[] Lit = [];
         public float Radius, Width, Bold, From, To;
         public bool Arc;
         public Color Color, Color2, Border;
@@ -247,6 +249,11 @@ public static class ShapeTexture
                 if (s.Text.Length > MaxLetters) throw te.Error(r.At("text"), $"holds {s.Text.Length} letters; a text may hold at most {MaxLetters}");
                 foreach (char ch in s.Text)
                     if (!PixelFont.Has(ch)) throw te.Error(r.At("text"), $"the block letters have no '{ch}'");
+                s.Lit = new ulong[s.Text.Length];
+                for (int g = 0; g < s.Lit.Length; g++)
+                    for (int row = 0; row < PixelFont.Rows; row++)
+                        for (int col = 0; col < PixelFont.Columns; col++)
+                            if (PixelFont.Lit(s.Text[g], col, row)) s.Lit[g] |= 1UL << (row * PixelFont.Columns + col);
                 var centre = r.Numbers(ContentValues.Required(n, "center"), "center", 2, MaxCoordinate);
                 r.Node("center");
                 float height = r.Number("height", 16f, 1f, MaxCoordinate, "pixels");
@@ -313,7 +320,7 @@ public static class ShapeTexture
             case Kind.Polygon:
                 return Sampled(s, x, y, InPolygon);
             default:
-                return Tinted(s, y, Math.Clamp(0.5f - TextDistance(s, x, y), 0f, 1f));
+                return Tinted(s, y, TextCover(s, x, y));
         }
     }
 
@@ -377,34 +384,52 @@ public static class ShapeTexture
         return inside;
     }
 
+    /// <summary>How much of the pixel at a point the text covers, from the distance to the nearest lit block (negative
+    /// inside one).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    /// <summary>Distance from a point to the nearest lit block of the text (negative inside one).</summary>
-    private static float TextDistance(Shape s, float x, float y)
+    private static float TextCover(Shape s, float x, float y)
     {
         float cell = s.N[2];
-        if (cell <= 0f) return float.MaxValue;
+        if (cell <= 0f) return 0f;
         float half = cell * 0.5f + s.Bold * cell;
         float stride = (PixelFont.Columns + 1) * cell;
         float lx = x - s.N[0], ly = y - s.N[1];
         int glyph = (int)MathF.Floor(lx / stride);
+        int row = (int)MathF.Floor(ly / cell);
+        // Half a pixel inside the block under the point covers it whole, however near the others are.
+        if ((uint)glyph < (uint)s.Text.Length)
+        {
+            float gx = lx - glyph * stride;
+            int col = (int)MathF.Floor(gx / cell);
+            if (Lit(s, glyph, col, row) && Block(gx, ly, col, row, cell, half) <= -0.5f) return 1f;
+        }
         float best = float.MaxValue;
         // The glyph under the point and its neighbours, so that bold strokes reach across the gap.
         for (int g = glyph - 1; g <= glyph + 1; g++)
         {
             if ((uint)g >= (uint)s.Text.Length) continue;
             float gx = lx - g * stride;
-            int col = (int)MathF.Floor(gx / cell), row = (int)MathF.Floor(ly / cell);
+            int col = (int)MathF.Floor(gx / cell);
             for (int r = row - 1; r <= row + 1; r++)
                 for (int c = col - 1; c <= col + 1; c++)
                 {
-                    if (!PixelFont.Lit(s.Text[g], c, r)) continue;
-                    float qx = MathF.Abs(gx - (c + 0.5f) * cell) - half, qy = MathF.Abs(ly - (r + 0.5f) * cell) - half;
-                    float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-                    float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
+                    if (!Lit(s, g, c, r)) continue;
+                    float d = Block(gx, ly, c, r, cell, half);
                     if (d < best) best = d;
                 }
         }
-        return best;
+        return Math.Clamp(0.5f - best, 0f, 1f);
+    }
+
+    private static bool Lit(Shape s, int glyph, int col, int row) =>
+        (uint)col < PixelFont.Columns && (uint)row < PixelFont.Rows && (s.Lit[glyph] >> (row * PixelFont.Columns + col) & 1) != 0;
+
+    /// <summary>Signed distance from a point of a glyph to its block at (<paramref name="col"/>, <paramref name="row"/>).</summary>
+    private static float Block(float gx, float ly, int col, int row, float cell, float half)
+    {
+        float qx = MathF.Abs(gx - (col + 0.5f) * cell) - half, qy = MathF.Abs(ly - (row + 0.5f) * cell) - half;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -77,6 +77,7 @@ public sealed class ContentSnapshot
         Each(files.Count, parallel && cache == null, i => parsed[i] = new ContentFile(files[i].Name, JsonTree.Parse(files[i].Name, files[i].Bytes)));
         var snapshot = new ContentSnapshot(recipes, parsed, cache);
         snapshot.Index();
+        AvenueRunner.Platform.Diagnostics.LaunchTimeline.Mark("TMP indexed");
         snapshot.MakeAssets(parallel);
         snapshot.MakeTime = clock.Elapsed;
         return snapshot;
@@ -153,10 +154,12 @@ public sealed class ContentSnapshot
             int i = left[j];
             var (_, def, kind) = standalone[i];
             t_standalone = true;
-            try { made[i] = MakeAndKeep(kind, def, kind.Name); }
+            AvenueRunner.Platform.Diagnostics.LaunchTimeline.Mark("TMP start " + standalone[i].Id);
+            try { made[i] = MakeAndKeep(kind, def, kind.Name); AvenueRunner.Platform.Diagnostics.LaunchTimeline.Mark("TMP end " + standalone[i].Id); }
             finally { t_standalone = false; }
         });
         for (int i = 0; i < made.Length; i++) Keep(standalone[i].Id, made[i]!);
+        AvenueRunner.Platform.Diagnostics.LaunchTimeline.Mark("TMP standalone done");
         // The rest (materials, clips) may refer to other assets; made in order, on this thread.
         foreach (var id in _assetDefs.Keys) GetAsset(id);
     }
