@@ -358,7 +358,6 @@ public static class ShapeTexture
         return Tinted(s, y, hits / (float)(Samples * Samples));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Tinted(Shape s, float y, float cover)
     {
         if (cover <= 0f) return Color.Clear;
@@ -432,7 +431,6 @@ public static class ShapeTexture
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Over(Color src, Color dst)
     {
         float a = src.a + dst.a * (1f - src.a);
