@@ -30,6 +30,8 @@ public static class ShapeTexture
         public string Text = "";
         // Each letter's lit cells, bit row * Columns + column.
         public ulong[] Lit = [];
+        // Whether painting may take its shortcuts (always, but for the check that they change nothing).
+        public bool Shortcuts = true;
         public float Radius, Width, Bold, From, To;
         public bool Arc;
         public Color Color, Color2, Border;
@@ -51,7 +53,10 @@ public static class ShapeTexture
     /// <summary>How far outside a texture a coordinate may lie (in pixels): shapes may hang over the edge.</summary>
     private const float MaxCoordinate = 16384f;
 
-    public static Texture Make(string name, int w, int h, RecipeReader recipe)
+    public static Texture Make(string name, int w, int h, RecipeReader recipe) => Make(name, w, h, recipe, shortcuts: true);
+
+    /// <param name="shortcuts">False paints every pixel of every shape on its own, as a check of the shortcuts.</param>
+    internal static Texture Make(string name, int w, int h, RecipeReader recipe, bool shortcuts)
     {
         string field = recipe.At("shapes");
         var list = recipe.Node("shapes") ?? throw recipe.Def.Error(field, "a shapes texture needs a \"shapes\" list");
@@ -78,13 +83,14 @@ public static class ShapeTexture
             rows[i] = (Math.Max(0, (int)MathF.Floor(s.X0)), Math.Min(w - 1, (int)MathF.Ceiling(s.X1)),
                 Math.Max(0, (int)MathF.Floor(s.Y0)), Math.Min(h - 1, (int)MathF.Ceiling(s.Y1)));
         }
+        foreach (var s in shapes) s.Shortcuts = shortcuts;
         var tex = new Texture(name, w, h);
-        PaintRows(shapes, rows, w, h, tex.EditPixels());
+        PaintRows(shapes, rows, w, h, tex.EditPixels(), shortcuts);
         return tex;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PaintRows(List<Shape> shapes, (int X0, int X1, int Y0, int Y1)[] bounds, int w, int h, Span<byte> px)
+    private static void PaintRows(List<Shape> shapes, (int X0, int X1, int Y0, int Y1)[] bounds, int w, int h, Span<byte> px, bool shortcuts)
     {
         var acc = new Color[w];
         for (int y = 0; y < h; y++)
@@ -96,7 +102,7 @@ public static class ShapeTexture
                 var (x0, x1, y0, y1) = bounds[i];
                 if (y < y0 || y > y1) continue;
                 var s = shapes[i];
-                if (!Interior(s, py, x0, x1, out int i0, out int i1))
+                if (!shortcuts || !Interior(s, py, x0, x1, out int i0, out int i1))
                 {
                     PaintSpan(s, acc, x0, x1, py);
                     continue;
@@ -396,7 +402,7 @@ public static class ShapeTexture
         int glyph = (int)MathF.Floor(lx / stride);
         int row = (int)MathF.Floor(ly / cell);
         // Half a pixel inside the block under the point covers it whole, however near the others are.
-        if ((uint)glyph < (uint)s.Text.Length)
+        if (s.Shortcuts && (uint)glyph < (uint)s.Text.Length)
         {
             float gx = lx - glyph * stride;
             int col = (int)MathF.Floor(gx / cell);
