@@ -11,7 +11,7 @@ namespace AvenueRunner.Platform.Tests;
 public class ContentSnapshotTests
 {
     /// <summary>Recipes whose makers count what they make: "tex" (standalone, a solid texture; "slow": true waits,
-    /// "fail": true throws), "mat" (a material with a "texture" reference) and inline meshes (a box of "size").</summary>
+    /// "fail": true throws, "cost" is what it says it costs to make), "mat" (a material with a "texture" reference) and inline meshes (a box of "size").</summary>
     private sealed class CountingRecipes
     {
         public int Textures, Materials, Meshes;
@@ -25,7 +25,7 @@ public class ContentSnapshotTests
                 if (def["slow"] != null) Thread.Sleep(200);
                 if (def["fail"] != null) throw def.Error(field, "failed on purpose");
                 return Rendering.Textures.Solid(def["id"]!.Text!, 2, 2, Color.White);
-            }, standalone: true);
+            }, standalone: true, cost: def => def["cost"]?.Number ?? 0);
             Recipes.RegisterAssetKind("mat", (def, content, _) =>
             {
                 Interlocked.Increment(ref Materials);
@@ -121,16 +121,18 @@ public class ContentSnapshotTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_error_reported_is_the_first_in_file_order_however_the_work_is_shared_out(bool parallel)
+    [InlineData(true, "")]
+    [InlineData(false, "")]
+    [InlineData(true, ", \"cost\": 10")]
+    [InlineData(false, ", \"cost\": 10")]
+    public void The_error_reported_is_the_first_in_file_order_however_the_work_is_shared_out(bool parallel, string quickCost)
     {
-        // The first bad recipe is slow, so side by side the second one fails first.
+        // The first bad recipe is slow, so side by side the second one fails first; costlier, the second is begun first.
         var files = new[]
         {
             File("a.json", """{ "assets": [ { "id": "ok", "kind": "tex" } ] }"""),
             File("b.json", "{ \"assets\": [\n { \"id\": \"slow\", \"kind\": \"tex\", \"slow\": true, \"fail\": true } ] }"),
-            File("c.json", """{ "assets": [ { "id": "quick", "kind": "tex", "fail": true } ] }"""),
+            File("c.json", $$"""{ "assets": [ { "id": "quick", "kind": "tex", "fail": true{{quickCost}} } ] }"""),
         };
         var ex = Assert.Throws<ContentException>(() => ContentSnapshot.Make(files, new CountingRecipes().Recipes, parallel));
         Assert.Equal(("b.json", 2), (ex.File, ex.Line));

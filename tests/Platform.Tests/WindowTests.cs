@@ -143,6 +143,22 @@ public sealed class WindowTests
         Assert.True(c.R > 200 && c.B < 60, $"image centre after the resize is {c}");
     }
 
+    /// <summary>The welded avenue is one draw. Its three lanes of five boxes (one mesh, a material per lane) are short
+    /// runs: they share the loose meshes' buffer, one draw for all, where each lane was an instanced draw of its own.
+    /// Four hundred crates of one mesh and material stay one instanced draw; welded under a group of their own they are
+    /// one welded draw instead.</summary>
+    [WindowTheory]
+    [InlineData(new string[0], 2)]
+    [InlineData(new[] { "--objects", "400" }, 3)]
+    [InlineData(new[] { "--objects", "400", "--mode", "merged" }, 3)]
+    public void Short_runs_of_a_small_mesh_join_the_shared_draw_and_long_ones_stay_instanced(string[] extra, int calls)
+    {
+        string report = Path.Combine(Path.GetTempPath(), "ar-window-" + Guid.NewGuid().ToString("N"), "calls.json");
+        var r = WindowProcess.RunFixture(_display.Name, [.. extra, "--frames", "20", "--report", report]);
+        Assert.True(r.ExitCode == 0, $"fixture exited {r.ExitCode}: {r.Stderr}");
+        Assert.Equal(calls, WindowProcess.ReadReport(report).GetProperty("maxDrawCalls").GetInt32());
+    }
+
     [WindowFact]
     public void Drawing_costs_no_garbage_even_with_a_new_text_every_frame_and_400_merged_objects()
     {

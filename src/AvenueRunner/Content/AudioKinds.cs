@@ -27,8 +27,30 @@ public static class AudioKinds
     public static void Register(ContentRecipes recipes)
     {
         // Samples need nothing but their recipe, so they are made side by side, and kept between launches.
-        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true, AudioClipCodec.Instance);
-        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true, AudioClipCodec.Instance);
+        recipes.RegisterAssetKind("sound", (def, content, _) => MakeSound(def, content), standalone: true, AudioClipCodec.Instance, SoundCost);
+        recipes.RegisterAssetKind("music", (def, content, _) => MakeMusic(def, content), standalone: true, AudioClipCodec.Instance, MusicCost);
+    }
+
+    // What making a sample costs beside painting a pixel (the unit of ContentKinds.TextureCost): a sound's layers each
+    // take a few, and a music loop's sample sums some ten notes.
+    private const double SampleCost = 4, MusicSampleCost = 40;
+
+    /// <summary>About what a sound costs to make: its layers' samples.</summary>
+    public static double SoundCost(JsonTree def)
+    {
+        double samples = 0;
+        if (def["layers"] is { Kind: JsonTree.NodeKind.Array } layers)
+            foreach (var l in layers.Items)
+                samples += (l["duration"] is { Kind: JsonTree.NodeKind.Number } d ? Math.Clamp(d.Number, 0, MaxSoundSeconds) : 0.2) * SoundRecipes.SampleRate;
+        return samples * SampleCost;
+    }
+
+    /// <summary>About what a music loop costs to make: its samples, each the sum of several notes.</summary>
+    public static double MusicCost(JsonTree def)
+    {
+        double bars = def["bars"] is { Kind: JsonTree.NodeKind.Number } b ? Math.Clamp(b.Number, 1, 1000) : 1;
+        double tempo = def["tempo"] is { Kind: JsonTree.NodeKind.Number } t ? Math.Clamp(t.Number, 30, 300) : 120;
+        return Math.Min(bars * 4 * 60 / tempo, MaxSeconds) * SoundRecipes.SampleRate * MusicSampleCost;
     }
 
     private static string Name(JsonTree def) => def["name"]?.AsString("name") ?? def["id"]?.Text ?? "sound";

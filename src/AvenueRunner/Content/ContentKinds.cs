@@ -17,7 +17,7 @@ public static class ContentKinds
         // Pixels and meshes need nothing but their recipe, so they are made side by side. Pictures cost most to make
         // and are kept between launches; a mesh is made faster than it would be read.
         recipes.RegisterAssetKind("mesh", MakeMesh, standalone: true);
-        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true, TextureCodec.Instance);
+        recipes.RegisterAssetKind("texture", MakeTexture, standalone: true, TextureCodec.Instance, TextureCost);
         recipes.RegisterAssetKind("material", MakeMaterial);
         recipes.RegisterAssetKind("clip", (def, s, _) => MakeClip(def, s));
         AudioKinds.Register(recipes);
@@ -74,6 +74,14 @@ public static class ContentKinds
         // The two half spheres make the capsule's ends; a shorter height would turn them inside out.
         if (height < 2f * radius) throw (r.Node("height") ?? r.Def).Error(r.At("height"), $"a capsule must be at least twice its radius high ({2f * radius} m)");
         return Meshes.Capsule(radius, height, Slices(r));
+    }
+
+    /// <summary>About what a picture costs to make, in pixels painted: its size, once more for each shape on it.</summary>
+    public static double TextureCost(JsonTree def)
+    {
+        double side(string key) => def[key] is { Kind: JsonTree.NodeKind.Number } n ? Math.Clamp(n.Number, 1, MaxTextureSide) : 64;
+        double pixels = def["generator"]?.Text == "circle" ? side("size") * side("size") : side("width") * side("height");
+        return pixels * (1 + (def["shapes"] is { Kind: JsonTree.NodeKind.Array } shapes ? shapes.Items.Count : 0));
     }
 
     public static Texture MakeTexture(JsonTree def, ContentSnapshot content, string field)

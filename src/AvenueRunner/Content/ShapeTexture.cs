@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using AvenueRunner.Platform.Content;
 using AvenueRunner.Platform.Mathx;
 using AvenueRunner.Platform.Rendering;
@@ -27,6 +28,10 @@ public static class ShapeTexture
         public float[] N = [];
         public float[][] Points = [];
         public string Text = "";
+        // Each letter's lit cells, bit row * Columns + column.
+        public ulong[] Lit = [];
+        // Whether painting may take its shortcuts (always, but for the check that they change nothing).
+        public bool Shortcuts = true;
         public float Radius, Width, Bold, From, To;
         public bool Arc;
         public Color Color, Color2, Border;
@@ -48,7 +53,10 @@ public static class ShapeTexture
     /// <summary>How far outside a texture a coordinate may lie (in pixels): shapes may hang over the edge.</summary>
     private const float MaxCoordinate = 16384f;
 
-    public static Texture Make(string name, int w, int h, RecipeReader recipe)
+    public static Texture Make(string name, int w, int h, RecipeReader recipe) => Make(name, w, h, recipe, shortcuts: true);
+
+    /// <param name="shortcuts">False paints every pixel of every shape on its own, as a check of the shortcuts.</param>
+    internal static Texture Make(string name, int w, int h, RecipeReader recipe, bool shortcuts)
     {
         string field = recipe.At("shapes");
         var list = recipe.Node("shapes") ?? throw recipe.Def.Error(field, "a shapes texture needs a \"shapes\" list");
@@ -66,28 +74,105 @@ public static class ShapeTexture
                 throw list.Items[i].Error($"{field}[{i}]", $"the shapes up to this one paint {painted} pixels; a texture may paint at most {MaxPaintedPixels}");
         }
 
-        // Shape by shape over its own bounds only, in order, so later shapes paint over earlier ones.
-        var acc = new Color[w * h];
-        foreach (var s in shapes)
+        // Row by row, and along a row shape by shape over its own bounds only, in order, so later shapes paint over
+        // earlier ones; one row of colours is kept rather than a whole picture of them (16 bytes a pixel).
+        var rows = new (int X0, int X1, int Y0, int Y1)[shapes.Count];
+        for (int i = 0; i < rows.Length; i++)
         {
-            int x0 = Math.Max(0, (int)MathF.Floor(s.X0)), x1 = Math.Min(w - 1, (int)MathF.Ceiling(s.X1));
-            int y0 = Math.Max(0, (int)MathF.Floor(s.Y0)), y1 = Math.Min(h - 1, (int)MathF.Ceiling(s.Y1));
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var c = Paint(s, x + 0.5f, y + 0.5f);
-                    if (c.a > 0f) acc[y * w + x] = Over(c, acc[y * w + x]);
-                }
+            var s = shapes[i];
+            rows[i] = (Math.Max(0, (int)MathF.Floor(s.X0)), Math.Min(w - 1, (int)MathF.Ceiling(s.X1)),
+                Math.Max(0, (int)MathF.Floor(s.Y0)), Math.Min(h - 1, (int)MathF.Ceiling(s.Y1)));
         }
+        foreach (var s in shapes) s.Shortcuts = shortcuts;
         var tex = new Texture(name, w, h);
-        var px = tex.EditPixels();
-        for (int i = 0; i < acc.Length; i++)
-        {
-            var c = acc[i];
-            int k = i * 4;
-            px[k] = Byte(c.r); px[k + 1] = Byte(c.g); px[k + 2] = Byte(c.b); px[k + 3] = Byte(c.a);
-        }
+        PaintRows(shapes, rows, w, h, tex.EditPixels(), shortcuts);
         return tex;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintRows(List<Shape> shapes, (int X0, int X1, int Y0, int Y1)[] bounds, int w, int h, Span<byte> px, bool shortcuts)
+    {
+        var acc = new Color[w];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Clear(acc);
+            float py = y + 0.5f;
+            for (int i = 0; i < bounds.Length; i++)
+            {
+                var (x0, x1, y0, y1) = bounds[i];
+                if (y < y0 || y > y1) continue;
+                var s = shapes[i];
+                if (!shortcuts || !Interior(s, py, x0, x1, out int i0, out int i1))
+                {
+                    PaintSpan(s, acc, x0, x1, py);
+                    continue;
+                }
+                // Well inside a rectangle or disc every pixel of the row gets the colour of any one of them.
+                PaintSpan(s, acc, x0, i0 - 1, py);
+                var inside = Paint(s, i0 + 0.5f, py);
+                if (inside.a >= 1f) acc.AsSpan(i0, i1 - i0 + 1).Fill(inside);
+                else if (inside.a > 0f)
+                    for (int x = i0; x <= i1; x++) acc[x] = Over(inside, acc[x]);
+                PaintSpan(s, acc, i1 + 1, x1, py);
+            }
+            var row = px.Slice(y * w * 4, w * 4);
+            for (int x = 0; x < acc.Length; x++)
+            {
+                var c = acc[x];
+                int k = x * 4;
+                row[k] = Byte(c.r); row[k + 1] = Byte(c.g); row[k + 2] = Byte(c.b); row[k + 3] = Byte(c.a);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintSpan(Shape s, Color[] acc, int x0, int x1, float py)
+    {
+        for (int x = x0; x <= x1; x++)
+        {
+            var c = Paint(s, x + 0.5f, py);
+            if (c.a > 0f) acc[x] = Over(c, acc[x]);
+        }
+    }
+
+    /// <summary>
+    /// The pixels of the row at <paramref name="py"/> that lie so far inside a rectangle or disc (a pixel and more
+    /// past the soft edge and the border) that each is painted fully covered in the fill, whose colour changes along
+    /// the height only; false when the row has none. The span is kept a pixel short on each side so that rounding
+    /// in the distance can never put an edge pixel in it.
+    /// </summary>
+    private static bool Interior(Shape s, float py, int x0, int x1, out int i0, out int i1)
+    {
+        i0 = 0; i1 = -1;
+        float reach;
+        float cx;
+        switch (s.Kind)
+        {
+            case Kind.Rect:
+            {
+                float hw = s.N[2] * 0.5f, hh = s.N[3] * 0.5f;
+                float limit = MathF.Min(0f, s.Radius - s.BorderWidth - 1.5f) - 1f;
+                float qy = MathF.Abs(py - (s.N[1] + hh)) - (hh - s.Radius);
+                if (!(qy <= limit)) return false;
+                reach = hw - s.Radius + limit;
+                cx = s.N[0] + hw;
+                break;
+            }
+            case Kind.Circle:
+            {
+                float inner = s.N[2] - s.BorderWidth - 1.5f - 1f, dy = py - s.N[1];
+                if (!(inner > 0f) || !(MathF.Abs(dy) < inner)) return false;
+                reach = MathF.Sqrt(inner * inner - dy * dy) - 1f;
+                cx = s.N[0];
+                break;
+            }
+            default:
+                return false;
+        }
+        if (!(reach > 0f)) return false;
+        i0 = Math.Max(x0, (int)MathF.Ceiling(cx - reach - 0.5f) + 1);
+        i1 = Math.Min(x1, (int)MathF.Floor(cx + reach - 0.5f) - 1);
+        return i0 <= i1;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -170,6 +255,11 @@ public static class ShapeTexture
                 if (s.Text.Length > MaxLetters) throw te.Error(r.At("text"), $"holds {s.Text.Length} letters; a text may hold at most {MaxLetters}");
                 foreach (char ch in s.Text)
                     if (!PixelFont.Has(ch)) throw te.Error(r.At("text"), $"the block letters have no '{ch}'");
+                s.Lit = new ulong[s.Text.Length];
+                for (int g = 0; g < s.Lit.Length; g++)
+                    for (int row = 0; row < PixelFont.Rows; row++)
+                        for (int col = 0; col < PixelFont.Columns; col++)
+                            if (PixelFont.Lit(s.Text[g], col, row)) s.Lit[g] |= 1UL << (row * PixelFont.Columns + col);
                 var centre = r.Numbers(ContentValues.Required(n, "center"), "center", 2, MaxCoordinate);
                 r.Node("center");
                 float height = r.Number("height", 16f, 1f, MaxCoordinate, "pixels");
@@ -194,6 +284,7 @@ public static class ShapeTexture
         s.X0 = x0 - m; s.Y0 = y0 - m; s.X1 = x1 + m; s.Y1 = y1 + m;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Paint(Shape s, float x, float y)
     {
         switch (s.Kind)
@@ -235,7 +326,7 @@ public static class ShapeTexture
             case Kind.Polygon:
                 return Sampled(s, x, y, InPolygon);
             default:
-                return Tinted(s, y, Math.Clamp(0.5f - TextDistance(s, x, y), 0f, 1f));
+                return Tinted(s, y, TextCover(s, x, y));
         }
     }
 
@@ -246,6 +337,7 @@ public static class ShapeTexture
         return rel <= span;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     /// <summary>A filled shape from its signed distance: fill (or gradient), then the border inside the edge.</summary>
     private static Color Filled(Shape s, float d, float y)
     {
@@ -262,6 +354,7 @@ public static class ShapeTexture
         return c.WithAlpha(c.a * cover);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Sampled(Shape s, float x, float y, Func<Shape, float, float, bool> inside)
     {
         int hits = 0;
@@ -283,6 +376,7 @@ public static class ShapeTexture
         return c.WithAlpha(c.a * cover);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InPolygon(Shape s, float x, float y)
     {
         bool inside = false;
@@ -295,33 +389,52 @@ public static class ShapeTexture
         return inside;
     }
 
-    /// <summary>Distance from a point to the nearest lit block of the text (negative inside one).</summary>
-    private static float TextDistance(Shape s, float x, float y)
+    /// <summary>How much of the pixel at a point the text covers, from the distance to the nearest lit block (negative
+    /// inside one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float TextCover(Shape s, float x, float y)
     {
         float cell = s.N[2];
-        if (cell <= 0f) return float.MaxValue;
+        if (cell <= 0f) return 0f;
         float half = cell * 0.5f + s.Bold * cell;
         float stride = (PixelFont.Columns + 1) * cell;
         float lx = x - s.N[0], ly = y - s.N[1];
         int glyph = (int)MathF.Floor(lx / stride);
+        int row = (int)MathF.Floor(ly / cell);
+        // Half a pixel inside the block under the point covers it whole, however near the others are.
+        if (s.Shortcuts && (uint)glyph < (uint)s.Text.Length)
+        {
+            float gx = lx - glyph * stride;
+            int col = (int)MathF.Floor(gx / cell);
+            if (Lit(s, glyph, col, row) && Block(gx, ly, col, row, cell, half) <= -0.5f) return 1f;
+        }
         float best = float.MaxValue;
         // The glyph under the point and its neighbours, so that bold strokes reach across the gap.
         for (int g = glyph - 1; g <= glyph + 1; g++)
         {
             if ((uint)g >= (uint)s.Text.Length) continue;
             float gx = lx - g * stride;
-            int col = (int)MathF.Floor(gx / cell), row = (int)MathF.Floor(ly / cell);
+            int col = (int)MathF.Floor(gx / cell);
             for (int r = row - 1; r <= row + 1; r++)
                 for (int c = col - 1; c <= col + 1; c++)
                 {
-                    if (!PixelFont.Lit(s.Text[g], c, r)) continue;
-                    float qx = MathF.Abs(gx - (c + 0.5f) * cell) - half, qy = MathF.Abs(ly - (r + 0.5f) * cell) - half;
-                    float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-                    float d = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
+                    if (!Lit(s, g, c, r)) continue;
+                    float d = Block(gx, ly, c, r, cell, half);
                     if (d < best) best = d;
                 }
         }
-        return best;
+        return Math.Clamp(0.5f - best, 0f, 1f);
+    }
+
+    private static bool Lit(Shape s, int glyph, int col, int row) =>
+        (uint)col < PixelFont.Columns && (uint)row < PixelFont.Rows && (s.Lit[glyph] >> (row * PixelFont.Columns + col) & 1) != 0;
+
+    /// <summary>Signed distance from a point of a glyph to its block at (<paramref name="col"/>, <paramref name="row"/>).</summary>
+    private static float Block(float gx, float ly, int col, int row, float cell, float half)
+    {
+        float qx = MathF.Abs(gx - (col + 0.5f) * cell) - half, qy = MathF.Abs(ly - (row + 0.5f) * cell) - half;
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f);
     }
 
     private static Color Over(Color src, Color dst)

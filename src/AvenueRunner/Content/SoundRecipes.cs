@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AvenueRunner.Content;
 
 /// <summary>
@@ -40,27 +42,48 @@ public static class SoundRecipes
         return buffer;
     }
 
-    private static void Mix(float[] buffer, Layer l, Random rng)
+    private static void Mix(float[] buffer, Layer l, Random rng) => Mix(buffer, l, rng, 0, 0, buffer.Length);
+
+    /// <summary>Adds the layer to the samples from <paramref name="lo"/> up to <paramref name="hi"/> only; its pitch and
+    /// noise run from its start all the same, so that the samples come out as when the whole layer is mixed. Noise
+    /// draws from <paramref name="rng"/>, or when that is null from a generator seeded with <paramref name="seed"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Mix(float[] buffer, Layer l, Random? rng, int seed, int lo, int hi)
     {
         int start = (int)(l.start * SampleRate);
         int n = (int)(l.duration * SampleRate);
+        int end = Math.Min(Math.Min(n, buffer.Length - start), hi - start);
+        if (start + n <= lo || end <= 0) return;
+        // A steady pitch: to / from is 1 and so is any power of it.
+        bool sweep = l.from != l.to, noise = l.wave == Wave.Noise;
+        if (noise) rng ??= new Random(seed);
         double phase = 0;
         float noiseHold = 0f;
-        for (int i = 0; i < n && start + i < buffer.Length; i++)
+        for (int i = 0; i < end; i++)
         {
             float t = i / (float)SampleRate;
-            float k = n <= 1 ? 0f : i / (float)(n - 1);
-            float freq = l.from * MathF.Pow(l.to / l.from, k);
+            float freq = l.from;
+            if (sweep)
+            {
+                float k = n <= 1 ? 0f : i / (float)(n - 1);
+                freq = l.from * MathF.Pow(l.to / l.from, k);
+            }
             if (l.vibrato != 0f) freq *= MathF.Pow(2f, l.vibrato * MathF.Sin(2 * MathF.PI * l.vibratoRate * t) / 12f);
             phase += freq / SampleRate;
             float p = (float)(phase - Math.Floor(phase));
+            if (start + i < lo)
+            {
+                // Before this stretch: only the noise moves on.
+                if (noise) NextNoise(rng!, ref noiseHold, p);
+                continue;
+            }
             float s = l.wave switch
             {
                 Wave.Sine => MathF.Sin(2 * MathF.PI * p),
                 Wave.Square => p < l.duty ? 1f : -1f,
                 Wave.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
                 Wave.Saw => 2f * p - 1f,
-                _ => NextNoise(rng, ref noiseHold, p),
+                _ => NextNoise(rng!, ref noiseHold, p),
             };
             float env = t < l.attack ? t / MathF.Max(l.attack, 1e-4f) : MathF.Exp(-l.decay * (t - l.attack));
             // A short fade at the very end avoids clicks.
@@ -98,7 +121,7 @@ public static class SoundRecipes
         float beat = 60f / tempo;
         float barLength = 4 * beat;
         int total = (int)(bars * barLength * SampleRate);
-        var buffer = new float[total];
+        var notes = new List<(Layer Layer, int Seed)>(1024);
         var melodyRng = new Random(seed * 31 + 7);
         int[] minorish = { 0, 3, 7, 10 };
         int[] majorish = { 0, 4, 7, 11 };
@@ -111,16 +134,16 @@ public static class SoundRecipes
             for (int b = 0; b < 8; b++)
             {
                 int note = root - 12 + (b % 2 == 1 ? 12 : 0);
-                AddNote(buffer, Wave.Triangle, NoteFrequency(note), t0 + b * beat / 2, beat / 2 * 0.9f, 0.32f, 5f);
+                AddNote(notes, Wave.Triangle, NoteFrequency(note), t0 + b * beat / 2, beat / 2 * 0.9f, 0.32f, 5f);
             }
             // Pad: the chord held for the bar.
             foreach (int iv in chord)
-                AddNote(buffer, Wave.Saw, NoteFrequency(root + iv), t0, barLength * 0.98f, 0.035f, 0.6f, attack: 0.08f);
+                AddNote(notes, Wave.Saw, NoteFrequency(root + iv), t0, barLength * 0.98f, 0.035f, 0.6f, attack: 0.08f);
             // Arpeggio in sixteenths.
             for (int s = 0; s < 16; s++)
             {
                 int note = root + 12 + chord[(s + bar) % chord.Length] + (s % 8 >= 4 ? 12 : 0);
-                AddNote(buffer, Wave.Square, NoteFrequency(note), t0 + s * beat / 4, beat / 4 * 0.7f, 0.05f, 14f, duty: 0.25f);
+                AddNote(notes, Wave.Square, NoteFrequency(note), t0 + s * beat / 4, beat / 4 * 0.7f, 0.05f, 14f, duty: 0.25f);
             }
             // Melody: a few longer notes from the chord, every other bar a little run.
             int steps = bar % 2 == 0 ? 4 : 8;
@@ -129,37 +152,45 @@ public static class SoundRecipes
                 if (melodyRng.NextDouble() < 0.2) continue;
                 int note = root + 24 + chord[melodyRng.Next(chord.Length)];
                 float len = barLength / steps;
-                AddNote(buffer, Wave.Triangle, NoteFrequency(note), t0 + m * len, len * 0.85f, 0.14f, 2.5f, vibrato: 0.15f);
+                AddNote(notes, Wave.Triangle, NoteFrequency(note), t0 + m * len, len * 0.85f, 0.14f, 2.5f, vibrato: 0.15f);
             }
             // Drums: kick on 1 and 3, snare on 2 and 4, hats on the eighths.
             for (int b = 0; b < 4; b++)
             {
                 float tb = t0 + b * beat;
-                if (b % 2 == 0) AddKick(buffer, tb);
-                else AddNoiseHit(buffer, tb, 0.12f, 0.22f, 18f, 1800f);
-                AddNoiseHit(buffer, tb + beat / 2, 0.03f, 0.07f, 60f, 9000f);
-                AddNoiseHit(buffer, tb, 0.03f, 0.05f, 60f, 9000f);
+                if (b % 2 == 0) AddKick(notes, tb);
+                else AddNoiseHit(notes, tb, 0.12f, 0.22f, 18f, 1800f);
+                AddNoiseHit(notes, tb + beat / 2, 0.03f, 0.07f, 60f, 9000f);
+                AddNoiseHit(notes, tb, 0.03f, 0.05f, 60f, 9000f);
             }
         }
+        // In parts side by side: each adds every note, in order, to its own stretch of samples, so each sample sums
+        // the same notes in the same order as one pass over the whole loop would.
+        var buffer = new float[total];
+        int parts = Math.Clamp(Environment.ProcessorCount, 1, 8), stretch = (total + parts - 1) / parts;
+        Parallel.For(0, parts, part =>
+        {
+            int lo = part * stretch, hi = Math.Min(total, lo + stretch);
+            foreach (var (layer, seed) in notes) Mix(buffer, layer, null, seed, lo, hi);
+        });
         Normalise(buffer, 0.8f);
         return buffer;
     }
 
-    private static void AddNote(float[] buffer, Wave wave, float freq, float start, float duration, float volume, float decay,
+    private static void AddNote(List<(Layer, int)> notes, Wave wave, float freq, float start, float duration, float volume, float decay,
         float attack = 0.005f, float duty = 0.5f, float vibrato = 0f)
     {
-        var l = new Layer { wave = wave, from = freq, to = freq, start = start, duration = duration, volume = volume,
-            decay = decay, attack = attack, duty = duty, vibrato = vibrato };
-        Mix(buffer, l, new Random(1));
+        notes.Add((new Layer { wave = wave, from = freq, to = freq, start = start, duration = duration, volume = volume,
+            decay = decay, attack = attack, duty = duty, vibrato = vibrato }, 1));
     }
 
-    private static void AddKick(float[] buffer, float start)
+    private static void AddKick(List<(Layer, int)> notes, float start)
     {
-        Mix(buffer, new Layer { wave = Wave.Sine, from = 150f, to = 45f, start = start, duration = 0.18f, volume = 0.55f, decay = 16f }, new Random(2));
+        notes.Add((new Layer { wave = Wave.Sine, from = 150f, to = 45f, start = start, duration = 0.18f, volume = 0.55f, decay = 16f }, 2));
     }
 
-    private static void AddNoiseHit(float[] buffer, float start, float duration, float volume, float decay, float colour)
+    private static void AddNoiseHit(List<(Layer, int)> notes, float start, float duration, float volume, float decay, float colour)
     {
-        Mix(buffer, new Layer { wave = Wave.Noise, from = colour, to = colour, start = start, duration = duration, volume = volume, decay = decay }, new Random(3));
+        notes.Add((new Layer { wave = Wave.Noise, from = colour, to = colour, start = start, duration = duration, volume = volume, decay = decay }, 3));
     }
 }

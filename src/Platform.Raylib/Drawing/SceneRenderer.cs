@@ -189,10 +189,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(DrawItem.BackToFront);
     }
 
+    /// <summary>Most copies of one small mesh that join the frame's shared buffer rather than an instanced draw of
+    /// their own: a pair of limbs or eyes, a car's tyres. Under the software rasteriser a draw costs about as much
+    /// as copying a few hundred vertices; a long run (the coins) is cheaper instanced.</summary>
+    public const int SmallRunMost = 8;
+
     /// <summary>
-    /// Same mesh and material side by side make one instanced run; what is left is drawn one by one, nearest
-    /// first, so that the depth test spares the pixels hidden behind it (the sky and the far buildings most).
-    /// The runs (coins and the like, small on screen) come after.
+    /// Same mesh and material side by side make one instanced run, unless the run is short and its mesh small, when
+    /// it joins the shared buffer with the loose small meshes; what is left is drawn one by one, nearest first, so
+    /// that the depth test spares the pixels hidden behind it (the sky and the far buildings most). The runs (coins
+    /// and the like, small on screen) come after.
     /// </summary>
     private void SplitRuns()
     {
@@ -207,19 +213,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int end = i + 1;
             if (Instancing)
                 while (end < _opaqueCount && ReferenceEquals(_opaque[end].Mesh, first.Mesh) && _opaque[end].MaterialId == first.MaterialId) end++;
-            if (end - i >= 2)
+            if (end - i >= 2 && end - i <= SmallRunMost && Batch(first))
+            {
+                // A copy the buffer has no room for is drawn on its own.
+                for (int k = i + 1; k < end; k++)
+                    if (!Batch(_opaque[k])) AddSingle(_opaque[k]);
+            }
+            else if (end - i >= 2)
             {
                 if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
                 _runs[_runCount++] = (i, end - i);
             }
-            else if (!Batch(first))
-            {
-                if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singles.Length * 2);
-                _singles[_singleCount++] = first;
-            }
+            else if (!Batch(first)) AddSingle(first);
             i = end;
         }
         _singles.AsSpan(0, _singleCount).Sort(DrawItem.NearFirst);
+    }
+
+    private void AddSingle(in DrawItem item)
+    {
+        if (_singleCount == _singles.Length) Array.Resize(ref _singles, _singles.Length * 2);
+        _singles[_singleCount++] = item;
     }
 
     /// <summary>Puts a small lit loose mesh into this frame's shared buffer instead of a draw of its own.</summary>

@@ -39,7 +39,8 @@ public sealed class ContentRecipes
     /// <param name="Standalone">The recipe never refers to another asset, so assets of this kind can be made
     /// side by side on several threads.</param>
     /// <param name="Codec">How an asset of this kind is kept in a <see cref="GeneratedAssetCache"/>; null: never kept.</param>
-    public sealed record AssetKind(string Name, Func<JsonTree, ContentSnapshot, string, object> Make, bool Standalone, IAssetCodec? Codec = null)
+    public sealed record AssetKind(string Name, Func<JsonTree, ContentSnapshot, string, object> Make, bool Standalone, IAssetCodec? Codec = null,
+        Func<JsonTree, double>? Cost = null)
     {
         private string? _codeIdentity;
 
@@ -67,11 +68,14 @@ public sealed class ContentRecipes
     /// asset for the same recipe and keep no state of its own: assets are made once and shared by every engine.</summary>
     /// <param name="codec">Lets a <see cref="GeneratedAssetCache"/> keep the assets between launches; only for
     /// standalone kinds, whose asset depends on nothing but the recipe.</param>
-    public void RegisterAssetKind(string kind, Func<JsonTree, ContentSnapshot, string, object> make, bool standalone = false, IAssetCodec? codec = null)
+    /// <param name="cost">About how long a recipe of the kind takes to make, in any unit shared by the kinds: the
+    /// costliest are started first, so that a big one begun last does not hold up the end.</param>
+    public void RegisterAssetKind(string kind, Func<JsonTree, ContentSnapshot, string, object> make, bool standalone = false, IAssetCodec? codec = null,
+        Func<JsonTree, double>? cost = null)
     {
         ThrowIfSealed();
         if (codec != null && !standalone) throw new ArgumentException("only a standalone kind can be kept: its asset depends on its recipe alone", nameof(codec));
-        _kinds[kind] = new AssetKind(kind, make, standalone, codec);
+        _kinds[kind] = new AssetKind(kind, make, standalone, codec, cost);
     }
 
     /// <summary>A field of <paramref name="type"/> given an object (rather than an "@id") takes it as a recipe of

@@ -92,11 +92,26 @@ public sealed class ContentSnapshot
             return;
         }
         var failures = new Exception?[count];
-        Parallel.For(0, count, i =>
+        // Each worker takes the next index when it is free, so the work starts in index order (Parallel.For over the
+        // indices would hand each worker a range of its own, and the last of one range could start last of all).
+        // The helpers are all asked for at once, so the pool starts its threads side by side rather than one after
+        // another as each helper begins. This thread works too and waits only for work begun: a helper the pool starts
+        // late (a busy pool) finds nothing left and returns.
+        int next = -1, unfinished = count;
+        var finished = new ManualResetEventSlim();
+        void Work()
         {
-            try { work(i); }
-            catch (Exception ex) { failures[i] = ex; }
-        });
+            for (int i; (i = Interlocked.Increment(ref next)) < count;)
+            {
+                try { work(i); }
+                catch (Exception ex) { failures[i] = ex; }
+                if (Interlocked.Decrement(ref unfinished) == 0) finished.Set();
+            }
+        }
+        for (int h = Math.Min(count, Environment.ProcessorCount) - 1; h > 0; h--)
+            ThreadPool.UnsafeQueueUserWorkItem(static work => work(), Work, preferLocal: false);
+        Work();
+        finished.Wait();
         foreach (var ex in failures)
             if (ex != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
     }
@@ -146,16 +161,24 @@ public sealed class ContentSnapshot
                 made[i] = TryKept(kind, def);
                 costlyLeft |= made[i] == null;
             }
-        var left = new List<int>();
-        for (int i = 0; i < made.Length; i++) if (made[i] == null) left.Add(i);
+        var left = new List<(int Index, double Cost)>();
+        for (int i = 0; i < made.Length; i++)
+            if (made[i] == null) left.Add((i, standalone[i].Kind.Cost?.Invoke(standalone[i].Def) ?? 0));
+        // The costliest first, or one begun at the end keeps the others waiting; in file order among equals.
+        left.Sort(static (a, b) => a.Cost != b.Cost ? b.Cost.CompareTo(a.Cost) : a.Index.CompareTo(b.Index));
+        var failures = new Exception?[made.Length];
         Each(left.Count, parallel && (_cache == null || costlyLeft), j =>
         {
-            int i = left[j];
+            int i = left[j].Index;
             var (_, def, kind) = standalone[i];
             t_standalone = true;
             try { made[i] = MakeAndKeep(kind, def, kind.Name); }
+            catch (Exception ex) { failures[i] = ex; }
             finally { t_standalone = false; }
         });
+        // The first failure in file order, whatever order they were made in.
+        foreach (var ex in failures)
+            if (ex != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
         for (int i = 0; i < made.Length; i++) Keep(standalone[i].Id, made[i]!);
         // The rest (materials, clips) may refer to other assets; made in order, on this thread.
         foreach (var id in _assetDefs.Keys) GetAsset(id);

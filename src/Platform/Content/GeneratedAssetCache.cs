@@ -74,6 +74,12 @@ public sealed class GeneratedAssetCache
         string path = PathOf(key);
         object? asset = null;
         bool found = false;
+        // A first launch misses every asset: a look is cheaper than a thrown FileNotFoundException each.
+        if (!File.Exists(path))
+        {
+            Interlocked.Increment(ref _misses);
+            return null;
+        }
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

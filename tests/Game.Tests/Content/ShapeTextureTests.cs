@@ -90,4 +90,31 @@ public sealed class ShapeTextureTests
         Assert.True(PixelFont.Has('b'), "lower-case letters are drawn as capitals");
         Assert.False(PixelFont.Has('~'));
     }
+
+    public static readonly TheoryData<string> Layers = new()
+    {
+        // Shapes whose insides are painted by shortcuts: square and round corners, borders thin and wider than the
+        // shape, gradients, clear colours over others, shapes over the picture's edge, tiny ones, bold and thin text.
+        """{ "rect": [0, 0, 64, 48], "color": "#336699" }""",
+        """{ "rect": [5.5, 4.25, 40.5, 30.75], "color": "#336699" }, { "rect": [20.2, 10.6, 30, 30], "color": "#ff000080" }""",
+        """{ "rect": [3.3, 2.7, 50, 40], "radius": 10, "color": "#ff0000", "color2": "#00ff00", "border": "#0000ff", "borderWidth": 3 }""",
+        """{ "rect": [0, 0, 64, 48], "color": "#102030" }, { "rect": [8, 4, 48, 30], "radius": 40, "color": "#ffffff55" }""",
+        """{ "rect": [-10, -5, 50, 70], "radius": 6, "color": "#ffcc00", "border": "#000000", "borderWidth": 1.5 }""",
+        """{ "rect": [30, 20, 3, 3], "color": "#ffffff" }, { "rect": [10, 10, 30, 30], "color": "#00ff00", "border": "#ff0000", "borderWidth": 12 }""",
+        """{ "circle": [32, 24, 20], "color": "#ff00ff", "color2": "#00ffff", "border": "#202020", "borderWidth": 2.5 }""",
+        """{ "rect": [0, 0, 64, 48], "color": "#445566" }, { "circle": [60.4, 10.2, 18], "color": "#ffffff80" }, { "circle": [8, 40, 1.5], "color": "#000000" }""",
+        """{ "circle": [32, 24, 6], "color": "#ff0000", "border": "#00ff00", "borderWidth": 5 }""",
+        """{ "text": "AVENUE 42", "center": [32, 24], "height": 21, "color": "#ffe680", "color2": "#f2a900", "bold": 0.3 }""",
+        """{ "rect": [0, 0, 64, 48], "color": "#000000" }, { "text": "RUN", "center": [31.6, 20.3], "height": 35, "color": "#ffffffc0" }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void The_shortcuts_inside_shapes_paint_exactly_what_painting_every_pixel_does(string shapes)
+    {
+        var def = JsonTree.Parse("shapes.json", Encoding.UTF8.GetBytes($$"""{ "shapes": [ {{shapes}} ] }"""));
+        Texture Painted(bool shortcuts) => ShapeTexture.Make("t", 64, 48, new RecipeReader(def, "texture", "a shapes texture"), shortcuts);
+
+        Assert.Equal(Painted(shortcuts: false).rgba.ToArray(), Painted(shortcuts: true).rgba.ToArray());
+    }
 }
