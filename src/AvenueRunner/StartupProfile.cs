@@ -24,6 +24,8 @@ internal static class StartupProfile
         {
             Directory.CreateDirectory(options.CacheDir);
             ProfileOptimization.SetProfileRoot(options.CacheDir);
+            // The one record of earlier builds was made by a first launch as often as not: it would carry on here.
+            File.Delete(Path.Combine(options.CacheDir, options.Headless ? "headless.jitprofile" : "window.jitprofile"));
             ProfileOptimization.StartProfile(FileName(options.Headless, FirstLaunch(options.CacheDir)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -32,7 +34,7 @@ internal static class StartupProfile
     }
 
     internal static string FileName(bool headless, bool firstLaunch) =>
-        (headless ? "headless" : "window") + (firstLaunch ? "-first" : "") + ".jitprofile";
+        (headless ? "headless" : "window") + (firstLaunch ? "-first" : "-later") + ".jitprofile";
 
     private static bool FirstLaunch(string cacheDir)
     {
