@@ -31,6 +31,7 @@ public static class BackendChoice
             ScreenshotsAt = options.ScreenshotsAt.Select(s => new ScheduledScreenshot(s.Frame, s.Path)).ToArray(),
             Uncapped = options.Uncapped,
             MeasureFromFrame = options.MeasureFromFrame,
+            FontAnswersFile = options.CacheDir is { } cache ? Path.Combine(cache, "fonts.found") : null,
         });
     }
 }

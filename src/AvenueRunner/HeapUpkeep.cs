@@ -1,5 +1,6 @@
 using System.Runtime;
 using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
 using AvenueRunner.Platform.Scene;
 
@@ -15,13 +16,28 @@ namespace AvenueRunner;
 /// collection in the middle of a frame retires the main thread's allocation block, which that frame's
 /// allocation count then shows as several kilobytes it never allocated. A sweep that falls due in a run waits
 /// for the run's end, a pause or a screen, and finishes there rather than in the background into the next run.
+/// <para>
+/// Screens seen for the first time have their pictures uploaded, and each upload reads the pixels back from the
+/// cache into arrays that die at once. The young generation's budget is large on a machine with a large cache, so
+/// those megabytes would sit in freshly touched pages for as long as nothing else starts a collection, which in a
+/// session without garbage in play is never. So outside a run, once a megabyte has been allocated since the last
+/// collection, the heap is collected and its free pages handed back (a pause of a few milliseconds, on a menu).
+/// </para>
 /// </summary>
 public sealed class HeapUpkeep : Component
 {
     private const double SweepEverySeconds = 60.0;
 
+    /// <summary>Bytes allocated since the last collection that make a collection on a menu worth its pause (the
+    /// pictures of one screen are a few times this; a menu that only redraws makes none).</summary>
+    internal const long ScreenGarbageBytes = 1 << 20;
+
+    /// <summary>Collections made for the garbage of menus (<see cref="ScreenGarbageBytes"/>).</summary>
+    internal int GarbageSweeps { get; private set; }
+
     private PatternSystem? _compactedFor;
     private double _nextSweep = SweepEverySeconds;
+    private long _allocatedAtCollection;
 
     protected override void OnUpdate()
     {
@@ -31,13 +47,35 @@ public sealed class HeapUpkeep : Component
             _compactedFor = track;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            NativeHeap.Trim();
             _nextSweep = Engine.Clock.time + SweepEverySeconds;
+            _allocatedAtCollection = GC.GetTotalAllocatedBytes();
             return;
         }
-        if (Engine.Clock.time < _nextSweep || RunUnderWay()) return;
-        _nextSweep = Engine.Clock.time + SweepEverySeconds;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        if (RunUnderWay()) return;
+        if (Engine.Clock.time >= _nextSweep)
+        {
+            _nextSweep = Engine.Clock.time + SweepEverySeconds;
+            Sweep();
+            return;
+        }
+        if (_compactedFor == null) return;
+        if (GC.GetTotalAllocatedBytes() - _allocatedAtCollection < ScreenGarbageBytes) return;
+        Sweep();
+        GarbageSweeps++;
     }
 
-    private static bool RunUnderWay() => GameAttribute.gameAttribute is { isPlaying: true, pause: false } run && run.life > 0f;
+    /// <summary>Collects the whole heap and hands its free pages back, and the C heap's too: the compiler's scratch
+    /// memory, which the runtime lets go at a collection, stays in the threads' arenas otherwise.</summary>
+    private void Sweep()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+    }
+
+    /// <summary>A run is on screen and going: the run's flags stay set on the title and in the shop, where the
+    /// runner does not exist.</summary>
+    internal static bool RunUnderWay() =>
+        GameAttribute.gameAttribute is { isPlaying: true, pause: false } run && run.life > 0f && Controller.instace != null;
 }

@@ -1,4 +1,5 @@
 using System.Runtime;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner;
 
@@ -7,6 +8,12 @@ namespace AvenueRunner;
 /// spare cores ahead of the main thread (most of the launch is compiling code the first time it runs). The runtime
 /// checks the file against the program's own modules and skips what does not match, so an old or damaged record costs
 /// at most some needless compiling; a folder that cannot be made or written only means no record.
+/// <para>
+/// A launch records what it compiled, including what it compiled ahead from the record it replayed, so a method once
+/// in a record stays in every later one. The first launch (no generated pictures and sounds in the folder yet) makes
+/// them all, and its record would have every later launch compile the generators, the cache writer and the fontconfig
+/// query ahead of time, for nothing: megabytes of code that never runs. So the first launch keeps a record of its own.
+/// </para>
 /// </summary>
 internal static class StartupProfile
 {
@@ -17,10 +24,21 @@ internal static class StartupProfile
         {
             Directory.CreateDirectory(options.CacheDir);
             ProfileOptimization.SetProfileRoot(options.CacheDir);
-            ProfileOptimization.StartProfile(options.Headless ? "headless.jitprofile" : "window.jitprofile");
+            // The one record of earlier builds was made by a first launch as often as not: it would carry on here.
+            File.Delete(Path.Combine(options.CacheDir, options.Headless ? "headless.jitprofile" : "window.jitprofile"));
+            ProfileOptimization.StartProfile(FileName(options.Headless, FirstLaunch(options.CacheDir)));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
         }
+    }
+
+    internal static string FileName(bool headless, bool firstLaunch) =>
+        (headless ? "headless" : "window") + (firstLaunch ? "-first" : "-later") + ".jitprofile";
+
+    private static bool FirstLaunch(string cacheDir)
+    {
+        using var files = Directory.EnumerateFiles(cacheDir, "*" + GeneratedAssetCache.Extension).GetEnumerator();
+        return !files.MoveNext();
     }
 }

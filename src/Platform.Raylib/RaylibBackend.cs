@@ -50,7 +50,8 @@ public sealed class RaylibBackend : IBackend
         if (_options.Width <= 0 || _options.Height <= 0) throw new ArgumentOutOfRangeException(nameof(options), "window size must be positive");
         _shots = new List<ScheduledScreenshot>(_options.ScreenshotsAt);
         _shots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
-        _fontFiles = Task.Run(FontLibrary.FindFiles);
+        string? answers = _options.FontAnswersFile;
+        _fontFiles = Task.Run(() => FontLibrary.FindFiles(answers));
     }
 
     // Found while the engine is made and the window opens.

@@ -26,4 +26,6 @@ public sealed record RaylibBackendOptions
     /// <summary>The frame from which frames per second and bytes allocated per frame are measured; the
     /// figures go to the log when the window closes. 0 measures nothing.</summary>
     public long MeasureFromFrame { get; init; } = 300;
+    /// <summary>Where the font files fontconfig names are remembered between launches, or null to ask every time.</summary>
+    public string? FontAnswersFile { get; init; }
 }

@@ -30,9 +30,50 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>The regular and bold font files: the ones shipped beside the program, else fontconfig's. Asking
-    /// fontconfig starts a process for each, so the window asks on a worker thread while it opens.</summary>
-    public static (string? Regular, string? Bold) FindFiles() =>
-        (Bundled("DejaVuSans.ttf") ?? Locate("DejaVu Sans"), Bundled("DejaVuSans-Bold.ttf") ?? Locate("DejaVu Sans:bold"));
+    /// fontconfig starts a process for each, so the window asks on a worker thread while it opens; and since that
+    /// also brings the runtime's process, pipe and socket code into memory for good, its answers are kept in
+    /// <paramref name="answersFile"/> (when given) and taken from there on later launches for as long as both files
+    /// are still there and still fonts.</summary>
+    public static (string? Regular, string? Bold) FindFiles(string? answersFile = null)
+    {
+        string? regular = Bundled("DejaVuSans.ttf"), bold = Bundled("DejaVuSans-Bold.ttf");
+        if (regular != null && bold != null) return (regular, bold);
+        if (answersFile != null && Remembered(answersFile) is { } kept) return (regular ?? kept.Regular, bold ?? kept.Bold);
+        var asked = (Regular: Locate("DejaVu Sans"), Bold: Locate("DejaVu Sans:bold"));
+        if (answersFile != null && asked is { Regular: { }, Bold: { } }) Remember(answersFile, asked.Regular, asked.Bold);
+        return (regular ?? asked.Regular, bold ?? asked.Bold);
+    }
+
+    /// <summary>The two files fontconfig named at an earlier launch, or null when the record is missing, unreadable,
+    /// malformed, or names a file that is gone or is not a font.</summary>
+    internal static (string Regular, string Bold)? Remembered(string answersFile)
+    {
+        string[] lines;
+        try
+        {
+            if (new FileInfo(answersFile) is not { Exists: true, Length: < 8192 }) return null;
+            lines = File.ReadAllLines(answersFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (lines.Length != 2) return null;
+        foreach (var line in lines)
+            if (!Path.IsPathFullyQualified(line) || !IsTrueType(line) || !File.Exists(line)) return null;
+        return (lines[0], lines[1]);
+    }
+
+    /// <summary>Keeps fontconfig's answers for the next launch; a folder that cannot be written only means asking
+    /// again then.</summary>
+    internal static void Remember(string answersFile, string regular, string bold)
+    {
+        try
+        {
+            if (Path.GetDirectoryName(answersFile) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            string temp = answersFile + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllText(temp, regular + "\n" + bold + "\n");
+            File.Move(temp, answersFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     /// <summary>True when the built-in fallback is used for at least one size.</summary>
     public bool UsingFallback { get; private set; }

@@ -8,16 +8,26 @@ public sealed class StartupProfileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    /// <summary>The first launch, which makes every picture and sound, keeps its record apart: replayed, it would
+    /// have each later launch compile the generators ahead of time for nothing, and each later record carry them on.</summary>
     [Fact]
-    public void A_launch_leaves_its_record_in_the_cache_folder_and_the_next_one_runs_from_it()
+    public void The_first_launch_keeps_its_record_apart_and_later_launches_run_from_their_own()
     {
         string cache = Path.Combine(_dir, "cache");
-        for (int launch = 0; launch < 2; launch++)
+        string first = Path.Combine(cache, "headless-first.jitprofile"), later = Path.Combine(cache, "headless-later.jitprofile");
+        // The single record earlier builds kept, which a first launch made as often as not.
+        string old = Path.Combine(cache, "headless.jitprofile");
+        Directory.CreateDirectory(cache);
+        File.WriteAllBytes(old, new byte[64]);
+        for (int launch = 0; launch < 3; launch++)
         {
             using var host = new HostProcess(null, "--headless", "--frames", "30", "--cache-dir", cache);
             var outcome = host.Finish(TimeSpan.FromSeconds(120));
             Assert.True(outcome.ExitCode == 0, $"launch {launch}: exit {outcome.ExitCode}: {outcome.Stderr}");
-            Assert.True(new FileInfo(Path.Combine(cache, "headless.jitprofile")).Length > 0, $"launch {launch} left no record");
+            Assert.True(new FileInfo(first).Length > 0, $"launch {launch}: no record of the first launch");
+            Assert.False(File.Exists(old), $"launch {launch}: the record of an earlier build is still there");
+            if (launch == 0) Assert.False(File.Exists(later), "the first launch wrote the record later launches replay");
+            else Assert.True(new FileInfo(later).Length > 0, $"launch {launch} left no record");
         }
     }
 
@@ -40,7 +50,7 @@ public sealed class StartupProfileTests : IDisposable
             Directory.CreateDirectory(cache);
             var noise = new byte[4096];
             new Random(7).NextBytes(noise);
-            File.WriteAllBytes(Path.Combine(cache, "headless.jitprofile"), noise);
+            foreach (var name in new[] { "headless-first.jitprofile", "headless-later.jitprofile" }) File.WriteAllBytes(Path.Combine(cache, name), noise);
         }
         using var host = new HostProcess(null, "--headless", "--frames", "30", "--cache-dir", cache);
         var outcome = host.Finish(TimeSpan.FromSeconds(120));
