@@ -40,7 +40,8 @@ public class PhysicsAllocationTests
             for (int i = 0; i < frames; i++)
             {
                 var p = m.Transform.position;
-                if (p.Z > 150f) m.Transform.position = new Vector3(0f, 0.1f, 0f);
+                // Back to the start at the height it runs at, so it stays grounded however many frames are run.
+                if (p.Z > 150f) m.Transform.position = new Vector3(0f, p.Y, 0f);
                 m.Move(new Vector3(MathF.Sin(p.Z) * 0.05f, -0.02f, step));
                 e.Physics.UpdateContacts();
             }
