@@ -8,34 +8,20 @@ namespace AvenueRunner.Platform.Interface;
 /// Texts do not catch the pointer unless <see cref="raycastTarget"/> is set.</summary>
 public sealed class UiText : Component
 {
-    private string _text = "";
-    // What SetNumber put, shown instead of _text until a text is set again.
-    private readonly NumberChars _number = new();
-    [RuntimeState] private string? _numberText;
+    private readonly ShownText _shown = new();
 
-    /// <summary>The text shown. While a number is shown (<see cref="SetNumber"/>) this makes its string on the first
-    /// read after each change: code that runs every frame shows numbers through <see cref="SetNumber"/> and never
-    /// reads them back.</summary>
+    /// <summary>The text shown; while a number is shown (<see cref="SetNumber"/>), that number as a string.</summary>
     public string text
     {
-        get => _number.Holds ? _numberText ??= _number.ToString() : _text;
-        set
-        {
-            _text = value ?? "";
-            _number.Clear();
-            _numberText = null;
-        }
+        get => _shown.Text;
+        set => _shown.Text = value;
     }
 
-    /// <summary>Shows a whole number and a suffix without making a string: the characters are written again only
-    /// when the number changes.</summary>
-    public void SetNumber(long value, string suffix = "")
-    {
-        if (_number.Set(value, suffix)) _numberText = null;
-    }
+    /// <inheritdoc cref="ShownText.SetNumber"/>
+    public void SetNumber(long value, string suffix = "") => _shown.SetNumber(value, suffix);
 
-    /// <summary>The characters drawn: the text, or the number's own characters (valid until the number changes).</summary>
-    public ReadOnlyMemory<char> Characters => _number.Holds ? _number.Chars : _text.AsMemory();
+    /// <inheritdoc cref="ShownText.Characters"/>
+    public ReadOnlyMemory<char> Characters => _shown.Characters;
 
     [ContentRange(1, 512, Unit = "pixels")]
     public int fontSize = 14;
