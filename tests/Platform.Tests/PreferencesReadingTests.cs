@@ -220,4 +220,20 @@ public sealed class PreferencesReadingTests : IDisposable
         Assert.Equal(beforeReplace, File.ReadAllBytes(Assert.Single(Copies())));
         Assert.Equal("a list", new Preferences(PrefsPath, _log).GetString("List"));
     }
+
+    /// <summary>A file edited by hand: its comments are skipped, and a value the game cannot read is kept from its
+    /// first token to its last exactly as written, line breaks and comments inside it too.</summary>
+    [Fact]
+    public void A_file_edited_by_hand_keeps_what_the_game_cannot_read_as_it_was_written()
+    {
+        var prefs = Open("{ // the balance\n  \"Coin\": 7, /* a note */ \"List\": [1, /* two */ 2,\n     3], \"Obj\": {\"a\" : null}\n}\n");
+        Assert.Equal(7, prefs.GetInt("Coin"));
+        Assert.Equal(0, prefs.GetInt("List"));
+
+        prefs.SetInt("Score", 1);
+        prefs.Flush();
+        Assert.Equal("{\n  \"Coin\": 7,\n  \"List\": [1, /* two */ 2,\n     3],\n  \"Obj\": {\"a\" : null},\n  \"Score\": 1\n}",
+            File.ReadAllText(PrefsPath));
+        Assert.Empty(Copies());
+    }
 }
