@@ -6,8 +6,9 @@ using AvenueRunner.Platform.Content;
 namespace AvenueRunner.Platform.Tests;
 
 /// <summary>
-/// A recipe's compact text is its generated asset's cache key: it must come out as the framework's JSON writer
-/// writes the same tree (the form the keys of every cache on disk were made in), or every cache goes stale.
+/// A recipe's compact text is part of its generated asset's cache key, so equal recipes must give equal texts and
+/// different ones different texts: it must come out as the framework's JSON writer writes the same tree, whose
+/// escaping is known to be sound, as the keys were made before.
 /// </summary>
 public sealed class JsonTreeCanonicalTests
 {

@@ -67,9 +67,9 @@ public sealed class JsonTree
         _ => Kind.ToString().ToLowerInvariant(),
     };
 
-    /// <summary>The value as compact JSON, without its position: equal values give equal texts. Written by hand in
-    /// the form the framework's JSON writer gives (cache keys made by earlier versions stay the same), without the
-    /// web-encoding library that writer loads for its escaping.</summary>
+    /// <summary>The value as compact JSON, without its position: equal values give equal texts. Written by hand, in
+    /// the form the framework's JSON writer gives, because that writer loads a web-encoding library for its escaping
+    /// alone.</summary>
     public string Canonical()
     {
         var s = new StringBuilder();
