@@ -250,8 +250,7 @@ public sealed class Preferences : IDisposable
                     break; // not UTF-8, or half of a surrogate pair: kept as it is, read as the default
                 }
             case JsonTokenType.Number:
-                string rawNumber = Encoding.UTF8.GetString(r.ValueSpan);
-                if (r.TryGetInt64(out long whole) || JsonWholeNumber.TryParse(rawNumber, out whole))
+                if (r.TryGetInt64(out long whole) || JsonWholeNumber.TryParse(Encoding.UTF8.GetString(r.ValueSpan), out whole))
                 {
                     var number = StoredValue.Of(whole);
                     if (whole is < int.MinValue or > int.MaxValue)
@@ -262,7 +261,7 @@ public sealed class Preferences : IDisposable
                     else if (!r.TryGetInt64(out _))
                     {
                         _keepAside = true;
-                        Warn(key, $"holds {rawNumber}, read as the whole number {whole}; the file as it was is kept aside before it is next written.");
+                        Warn(key, $"holds {Encoding.UTF8.GetString(r.ValueSpan)}, read as the whole number {whole}; the file as it was is kept aside before it is next written.");
                     }
                     return number;
                 }
