@@ -236,4 +236,23 @@ public sealed class PreferencesReadingTests : IDisposable
             File.ReadAllText(PrefsPath));
         Assert.Empty(Copies());
     }
+
+    /// <summary>Keys in whatever order a file holds them, the last of a key given twice counting: read as they are,
+    /// and written back in order with one warning for each key given twice.</summary>
+    [Theory]
+    [InlineData("""{ "A": 1, "B": 2, "C": 3 }""", 0)]
+    [InlineData("""{ "C": 3, "B": 2, "A": 1 }""", 0)]
+    [InlineData("""{ "A": 1, "B": 9, "B": 2, "C": 3 }""", 1)]
+    [InlineData("""{ "B": 9, "C": 3, "A": 1, "B": 2 }""", 1)]
+    [InlineData("""{ "A": 8, "C": 3, "B": 2, "A": 9, "A": 1 }""", 1)]
+    public void Keys_in_any_order_are_read_and_written_back_in_order(string json, int warnings)
+    {
+        var prefs = Open(json);
+        Assert.Equal([1, 2, 3], new[] { prefs.GetInt("A"), prefs.GetInt("B"), prefs.GetInt("C") });
+        Assert.Equal(warnings, _log.WarningCount);
+
+        prefs.SetInt("D", 4);
+        prefs.Flush();
+        Assert.Equal("{\n  \"A\": 1,\n  \"B\": 2,\n  \"C\": 3,\n  \"D\": 4\n}", File.ReadAllText(PrefsPath));
+    }
 }

@@ -55,7 +55,7 @@ public sealed class StoredValuesTests
     {
         var keys = Enumerable.Range(0, count).Select(i => $"k{i:D5}").ToArray();
         var values = keys.Select((_, i) => StoredValue.Of(i)).ToArray();
-        var set = StoredValues.FromSorted(keys, values, count);
+        var set = StoredValues.FromSorted(keys, values);
 
         Assert.True(set.IsBalanced());
         Assert.Equal(keys.Zip(values, KeyValuePair.Create), Entries(set));
@@ -68,7 +68,7 @@ public sealed class StoredValuesTests
     [InlineData("a", "a")]
     [InlineData("a", "B")] // "B" sorts before "a" by ordinal
     public void Keys_out_of_order_or_given_twice_are_refused(string first, string second) =>
-        Assert.Throws<ArgumentException>(() => StoredValues.FromSorted([first, second], [StoredValue.Of(1), StoredValue.Of(2)], 2));
+        Assert.Throws<ArgumentException>(() => StoredValues.FromSorted([first, second], [StoredValue.Of(1), StoredValue.Of(2)]));
 
     private static List<KeyValuePair<string, StoredValue>> Entries(StoredValues set)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -213,26 +214,42 @@ public sealed class Preferences : IDisposable
         var r = new Utf8JsonReader(bytes, ReadOptions);
         r.Read();
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("the top level is not an object");
-        var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        // The game writes its keys in order, so a file of its own is taken as it comes; only keys out of order (a file
+        // edited by hand, or a key given twice) need a dictionary, and a sort at the end.
+        var keys = new List<string>();
+        var stored = new List<StoredValue>();
+        Dictionary<string, StoredValue>? unordered = null;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
             string key = r.GetString()!;
             r.Read();
-            if (values.ContainsKey(key))
+            if (unordered == null && keys.Count > 0 && string.CompareOrdinal(keys[^1], key) >= 0)
+            {
+                unordered = new Dictionary<string, StoredValue>(keys.Count * 2, StringComparer.Ordinal);
+                for (int i = 0; i < keys.Count; i++) unordered.Add(keys[i], stored[i]);
+            }
+            if (unordered != null && unordered.ContainsKey(key))
             {
                 // As JSON readers do, the last one counts; the earlier value survives only in the copy.
                 Warn(key, "is given more than once; the last value is used, and the file as it was is kept aside before it is next written.");
                 _keepAside = true;
                 _unreadable.Remove(key);
             }
-            values[key] = Read(key, ref r, bytes);
+            var value = Read(key, ref r, bytes);
+            if (unordered != null) unordered[key] = value;
+            else
+            {
+                keys.Add(key);
+                stored.Add(value);
+            }
         }
-        var keys = new string[values.Count];
-        var stored = new StoredValue[values.Count];
-        values.Keys.CopyTo(keys, 0);
-        values.Values.CopyTo(stored, 0);
-        Array.Sort(keys, stored, StringComparer.Ordinal);
-        return StoredValues.FromSorted(keys, stored, keys.Length);
+        if (unordered == null) return StoredValues.FromSorted(CollectionsMarshal.AsSpan(keys), CollectionsMarshal.AsSpan(stored));
+        var sortedKeys = new string[unordered.Count];
+        var sortedValues = new StoredValue[unordered.Count];
+        unordered.Keys.CopyTo(sortedKeys, 0);
+        unordered.Values.CopyTo(sortedValues, 0);
+        Array.Sort(sortedKeys, sortedValues, StringComparer.Ordinal);
+        return StoredValues.FromSorted(sortedKeys, sortedValues);
     }
 
     /// <summary>The value <paramref name="r"/> stands on, leaving it on the value's last token.</summary>

@@ -39,12 +39,13 @@ internal sealed class StoredValues
         return removed ? new StoredValues(root) : this;
     }
 
-    /// <summary>A set of <paramref name="count"/> values whose keys are distinct and already in ordinal order.</summary>
-    public static StoredValues FromSorted(string[] keys, StoredValue[] values, int count)
+    /// <summary>A set of values whose keys are distinct and already in ordinal order.</summary>
+    public static StoredValues FromSorted(ReadOnlySpan<string> keys, ReadOnlySpan<StoredValue> values)
     {
-        for (int i = 1; i < count; i++)
+        if (keys.Length != values.Length) throw new ArgumentException("a value for each key", nameof(values));
+        for (int i = 1; i < keys.Length; i++)
             if (string.CompareOrdinal(keys[i - 1], keys[i]) >= 0) throw new ArgumentException("keys must be distinct and in ordinal order", nameof(keys));
-        return new StoredValues(Build(keys, values, 0, count));
+        return new StoredValues(Build(keys, values));
     }
 
     public Enumerator GetEnumerator() => Enumerator.Over(this);
@@ -97,11 +98,11 @@ internal sealed class StoredValues
     private static Node? RemoveFirst(Node node) =>
         node.Left == null ? node.Right : Balance(node.Key, node.Value, RemoveFirst(node.Left), node.Right);
 
-    private static Node? Build(string[] keys, StoredValue[] values, int from, int to)
+    private static Node? Build(ReadOnlySpan<string> keys, ReadOnlySpan<StoredValue> values)
     {
-        if (from >= to) return null;
-        int mid = from + (to - from) / 2;
-        return new Node(keys[mid], values[mid], Build(keys, values, from, mid), Build(keys, values, mid + 1, to));
+        if (keys.IsEmpty) return null;
+        int mid = keys.Length / 2;
+        return new Node(keys[mid], values[mid], Build(keys[..mid], values[..mid]), Build(keys[(mid + 1)..], values[(mid + 1)..]));
     }
 
     private static int HeightOf(Node? n) => n?.Height ?? 0;
