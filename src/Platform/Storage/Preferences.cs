@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -204,29 +203,32 @@ public sealed class Preferences : IDisposable
 
     private static readonly JsonReaderOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
-    /// <summary>The values of a whole file. The file is checked to be one JSON object first, so a file found
-    /// corrupt further on leaves no warnings about the values before the fault.</summary>
+    /// <summary>The values of a whole file. The file is checked to be one JSON object first (its keys counted on the
+    /// way), so a file found corrupt further on leaves no warnings about the values before the fault.</summary>
     private StoredValues Parse(byte[] bytes)
     {
         var check = new Utf8JsonReader(bytes, ReadOptions);
-        while (check.Read()) { }
+        int count = 0;
+        while (check.Read())
+            if (check.TokenType == JsonTokenType.PropertyName && check.CurrentDepth == 1) count++;
 
         var r = new Utf8JsonReader(bytes, ReadOptions);
         r.Read();
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("the top level is not an object");
         // The game writes its keys in order, so a file of its own is taken as it comes; only keys out of order (a file
         // edited by hand, or a key given twice) need a dictionary, and a sort at the end.
-        var keys = new List<string>();
-        var stored = new List<StoredValue>();
+        var keys = new string[count];
+        var stored = new StoredValue[count];
+        int taken = 0;
         Dictionary<string, StoredValue>? unordered = null;
         while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
             string key = r.GetString()!;
             r.Read();
-            if (unordered == null && keys.Count > 0 && string.CompareOrdinal(keys[^1], key) >= 0)
+            if (unordered == null && taken > 0 && string.CompareOrdinal(keys[taken - 1], key) >= 0)
             {
-                unordered = new Dictionary<string, StoredValue>(keys.Count * 2, StringComparer.Ordinal);
-                for (int i = 0; i < keys.Count; i++) unordered.Add(keys[i], stored[i]);
+                unordered = new Dictionary<string, StoredValue>(count, StringComparer.Ordinal);
+                for (int i = 0; i < taken; i++) unordered.Add(keys[i], stored[i]);
             }
             if (unordered != null && unordered.ContainsKey(key))
             {
@@ -239,11 +241,11 @@ public sealed class Preferences : IDisposable
             if (unordered != null) unordered[key] = value;
             else
             {
-                keys.Add(key);
-                stored.Add(value);
+                keys[taken] = key;
+                stored[taken++] = value;
             }
         }
-        if (unordered == null) return StoredValues.FromSorted(CollectionsMarshal.AsSpan(keys), CollectionsMarshal.AsSpan(stored));
+        if (unordered == null) return StoredValues.FromSorted(keys, stored);
         var sortedKeys = new string[unordered.Count];
         var sortedValues = new StoredValue[unordered.Count];
         unordered.Keys.CopyTo(sortedKeys, 0);
