@@ -10,22 +10,28 @@ namespace AvenueRunner.Platform.Content;
 /// parsed, so one tree can be shared by every scene built from it, on any thread.</summary>
 public sealed class JsonTree
 {
-    // Arrays of the exact length, and shared empty ones for the leaves: a scene's content is tens of thousands of
-    // nodes, kept for every scene built from it.
-    private JsonTree[] _items = [];
-    private KeyValuePair<string, JsonTree>[] _members = [];
+    // A scene's content is tens of thousands of nodes, kept for every scene built from it, so a node is kept small:
+    // one field holds whichever of the text, the list's items or the object's members its kind has (arrays of the
+    // exact length), and leaves share the empty arrays.
+    private object? _value;
+    private readonly double _number;
 
-    public enum NodeKind { Object, Array, String, Number, True, False, Null }
+    public enum NodeKind : byte { Object, Array, String, Number, True, False, Null }
 
     private JsonTree(NodeKind kind, string file, int line) { Kind = kind; File = file; Line = line; }
+
+    private JsonTree(NodeKind kind, string file, int line, double number) : this(kind, file, line) { _number = number; }
 
     public NodeKind Kind { get; }
     public string File { get; }
     public int Line { get; }
-    public string? Text { get; private init; }
-    public double Number { get; private init; }
-    public IReadOnlyList<JsonTree> Items => _items;
-    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => _members;
+    public string? Text => _value as string;
+    public double Number => _number;
+    public IReadOnlyList<JsonTree> Items => ItemArray;
+    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => MemberArray;
+
+    private JsonTree[] ItemArray => _value as JsonTree[] ?? [];
+    private KeyValuePair<string, JsonTree>[] MemberArray => _value as KeyValuePair<string, JsonTree>[] ?? [];
 
     public bool IsNull => Kind == NodeKind.Null;
     public bool IsObject => Kind == NodeKind.Object;
@@ -34,7 +40,7 @@ public sealed class JsonTree
     {
         get
         {
-            return Find(_members, key);
+            return Find(MemberArray, key);
         }
     }
 
@@ -83,21 +89,23 @@ public sealed class JsonTree
         {
             case NodeKind.Object:
                 s.Append('{');
-                for (int i = 0; i < _members.Length; i++)
+                var members = MemberArray;
+                for (int i = 0; i < members.Length; i++)
                 {
                     if (i > 0) s.Append(',');
-                    WriteText(s, _members[i].Key);
+                    WriteText(s, members[i].Key);
                     s.Append(':');
-                    _members[i].Value.Write(s);
+                    members[i].Value.Write(s);
                 }
                 s.Append('}');
                 break;
             case NodeKind.Array:
                 s.Append('[');
-                for (int i = 0; i < _items.Length; i++)
+                var items = ItemArray;
+                for (int i = 0; i < items.Length; i++)
                 {
                     if (i > 0) s.Append(',');
-                    _items[i].Write(s);
+                    items[i].Write(s);
                 }
                 s.Append(']');
                 break;
@@ -209,7 +217,7 @@ public sealed class JsonTree
                     r.Read();
                     members.Add(new(key, ReadValue(ref r, file, lines, offset, key, texts)));
                 }
-                if (members.Count > 0) node._members = members.ToArray();
+                if (members.Count > 0) node._value = members.ToArray();
                 return node;
             }
             case JsonTokenType.StartArray:
@@ -218,14 +226,14 @@ public sealed class JsonTree
                 var items = new List<JsonTree>();
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                     items.Add(ReadValue(ref r, file, lines, offset, field, texts));
-                if (items.Count > 0) node._items = items.ToArray();
+                if (items.Count > 0) node._value = items.ToArray();
                 return node;
             }
-            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = texts.Get(r.GetString()!) };
+            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { _value = texts.Get(r.GetString()!) };
             case JsonTokenType.Number:
                 if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
                     throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
-                return new JsonTree(NodeKind.Number, file, line) { Number = number };
+                return new JsonTree(NodeKind.Number, file, line, number);
             case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);
