@@ -104,6 +104,7 @@ public static partial class HostSession
             code = ExitCodes.Fault;
         }
 
+        StartupProfile.Stop();
         if (engine != null)
         {
             FillFromEngine(report, engine, watch, options);

@@ -14,9 +14,15 @@ namespace AvenueRunner;
 /// them all, and its record would have every later launch compile the generators, the cache writer and the fontconfig
 /// query ahead of time, for nothing: megabytes of code that never runs. So the first launch keeps a record of its own.
 /// </para>
+/// <para>
+/// The record ends with the session's last frame (<see cref="Stop"/>): the shutdown and the report's writing come after
+/// it, and compiled ahead on the next launch they would only load their libraries and code for nothing.
+/// </para>
 /// </summary>
 internal static class StartupProfile
 {
+    private static bool s_recording;
+
     public static void Start(HostOptions options)
     {
         if (options.CacheDir == null) return;
@@ -27,10 +33,19 @@ internal static class StartupProfile
             // The one record of earlier builds was made by a first launch as often as not: it would carry on here.
             File.Delete(Path.Combine(options.CacheDir, options.Headless ? "headless.jitprofile" : "window.jitprofile"));
             ProfileOptimization.StartProfile(FileName(options.Headless, FirstLaunch(options.CacheDir)));
+            s_recording = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
         }
+    }
+
+    /// <summary>Writes the record out and stops recording; nothing when no record is being made.</summary>
+    public static void Stop()
+    {
+        if (!s_recording) return;
+        s_recording = false;
+        ProfileOptimization.StartProfile(null);
     }
 
     internal static string FileName(bool headless, bool firstLaunch) =>

@@ -220,4 +220,39 @@ public sealed class PreferencesReadingTests : IDisposable
         Assert.Equal(beforeReplace, File.ReadAllBytes(Assert.Single(Copies())));
         Assert.Equal("a list", new Preferences(PrefsPath, _log).GetString("List"));
     }
+
+    /// <summary>A file edited by hand: its comments are skipped, and a value the game cannot read is kept from its
+    /// first token to its last exactly as written, line breaks and comments inside it too.</summary>
+    [Fact]
+    public void A_file_edited_by_hand_keeps_what_the_game_cannot_read_as_it_was_written()
+    {
+        var prefs = Open("{ // the balance\n  \"Coin\": 7, /* a note */ \"List\": [1, /* two */ 2,\n     3], \"Obj\": {\"a\" : null}\n}\n");
+        Assert.Equal(7, prefs.GetInt("Coin"));
+        Assert.Equal(0, prefs.GetInt("List"));
+
+        prefs.SetInt("Score", 1);
+        prefs.Flush();
+        Assert.Equal("{\n  \"Coin\": 7,\n  \"List\": [1, /* two */ 2,\n     3],\n  \"Obj\": {\"a\" : null},\n  \"Score\": 1\n}",
+            File.ReadAllText(PrefsPath));
+        Assert.Empty(Copies());
+    }
+
+    /// <summary>Keys in whatever order a file holds them, the last of a key given twice counting: read as they are,
+    /// and written back in order with one warning for each key given twice.</summary>
+    [Theory]
+    [InlineData("""{ "A": 1, "B": 2, "C": 3 }""", 0)]
+    [InlineData("""{ "C": 3, "B": 2, "A": 1 }""", 0)]
+    [InlineData("""{ "A": 1, "B": 9, "B": 2, "C": 3 }""", 1)]
+    [InlineData("""{ "B": 9, "C": 3, "A": 1, "B": 2 }""", 1)]
+    [InlineData("""{ "A": 8, "C": 3, "B": 2, "A": 9, "A": 1 }""", 1)]
+    public void Keys_in_any_order_are_read_and_written_back_in_order(string json, int warnings)
+    {
+        var prefs = Open(json);
+        Assert.Equal([1, 2, 3], new[] { prefs.GetInt("A"), prefs.GetInt("B"), prefs.GetInt("C") });
+        Assert.Equal(warnings, _log.WarningCount);
+
+        prefs.SetInt("D", 4);
+        prefs.Flush();
+        Assert.Equal("{\n  \"A\": 1,\n  \"B\": 2,\n  \"C\": 3,\n  \"D\": 4\n}", File.ReadAllText(PrefsPath));
+    }
 }

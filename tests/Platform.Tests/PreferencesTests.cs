@@ -38,6 +38,41 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(0, log.WarningCount + log.ErrorCount);
     }
 
+    /// <summary>The stored file is what players' saves are: the same values must come out as the same bytes, keys in
+    /// ordinal order (capitals before small letters, "10" before "9"), whatever order they were set in.</summary>
+    [Fact]
+    public void The_file_is_written_byte_for_byte_in_the_same_form_with_its_keys_in_ordinal_order()
+    {
+        var log = new EngineLog { EchoToStderr = false };
+        var prefs = new Preferences(PrefsPath, log);
+        prefs.SetInt("Score", 5000);
+        prefs.SetString("b", "small");
+        prefs.SetInt("Player_10", -1);
+        prefs.SetString("Zoë", "tab\there \"quoted\" \u0001");
+        prefs.SetInt("Player_9", 1);
+        prefs.SetInt("", 0);
+        prefs.SetString("B", "capital");
+        prefs.SetInt("Coin", 2147483647);
+        prefs.SetInt("_under", 3);
+        prefs.SetInt("gone", 1);
+        prefs.DeleteKey("gone");
+        prefs.Flush();
+
+        const string Expected = "{\n  \"\": 0,\n  \"B\": \"capital\",\n  \"Coin\": 2147483647,\n  \"Player_10\": -1,\n  \"Player_9\": 1,\n"
+            + "  \"Score\": 5000,\n  \"Zoë\": \"tab\\there \\\"quoted\\\" \\u0001\",\n  \"_under\": 3,\n  \"b\": \"small\"\n}";
+        Assert.Equal(Expected, Encoding.UTF8.GetString(File.ReadAllBytes(PrefsPath)));
+
+        // Read back and written again after one change, only that change differs.
+        var again = new Preferences(PrefsPath, log);
+        again.SetInt("Player_9", 2);
+        again.Flush();
+        Assert.Equal(Expected.Replace("\"Player_9\": 1", "\"Player_9\": 2"), Encoding.UTF8.GetString(File.ReadAllBytes(PrefsPath)));
+        again.DeleteAll();
+        again.Flush();
+        Assert.Equal("{}", File.ReadAllText(PrefsPath));
+        Assert.Equal(0, log.WarningCount + log.ErrorCount);
+    }
+
     public static TheoryData<byte[]> CorruptFiles => new()
     {
         Encoding.UTF8.GetBytes("{ \"Coin\": 5, "),
@@ -47,7 +82,17 @@ public sealed class PreferencesTests : IDisposable
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x13 },
         Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)),
         Encoding.UTF8.GetBytes("{ \"Coin\": 1 } trailing"),
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1, }"),
+        Encoding.UTF8.GetBytes("{ \"Player_1\": true, \"Coin\": 12.5, \"Score\": "), // its values say nothing: the file is corrupt
+        Encoding.UTF8.GetBytes("\uFEFF{ \"Coin\": 1 }"), // a byte-order mark is not read past
+        Encoding.UTF8.GetBytes("{ \"Coin\": 1 } {"),
+        WithLatin1Letter("{ \"Coin\": 5, \"Name\": \"Zo", "\" }"), // as an editor set to Latin-1 saves it
+        WithLatin1Letter("{ \"Coin\": 5, \"Z", "\": 1 }"),
+        WithLatin1Letter("{ \"Coin\": 5, \"List\": [\"Zo", "\"] }"),
     };
+
+    private static byte[] WithLatin1Letter(string before, string after) =>
+        [.. Encoding.UTF8.GetBytes(before), 0xEB, .. Encoding.UTF8.GetBytes(after)];
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]

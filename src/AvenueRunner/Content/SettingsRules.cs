@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using AvenueRunner.Game.Frontend;
 using AvenueRunner.Platform.Interface;
 
@@ -8,15 +7,15 @@ namespace AvenueRunner.Content;
 /// What the settings rely on: a panel with every part it writes to set, volume sliders that run from 0 to 100
 /// (their value is the percentage kept), and key hints that name only the actions there are.
 /// </summary>
-public static partial class SettingsRules
+public static class SettingsRules
 {
     public static void Check(RuleSite at)
     {
         foreach (var panel in at.All<SettingsPanel>()) Panel(at, panel);
         foreach (var hint in at.All<KeyHint>())
-            foreach (Match m in Token().Matches(hint.format))
-                if (Array.IndexOf(KeyHint.Tokens, m.Value) < 0)
-                    throw at.Fault(hint, "format", $"names {m.Value}, which is none of {string.Join(", ", KeyHint.Tokens)}");
+            foreach (string token in Tokens(hint.format))
+                if (Array.IndexOf(KeyHint.Tokens, token) < 0)
+                    throw at.Fault(hint, "format", $"names {token}, which is none of {string.Join(", ", KeyHint.Tokens)}");
     }
 
     private static void Panel(RuleSite at, SettingsPanel panel)
@@ -37,6 +36,27 @@ public static partial class SettingsRules
                 throw at.Fault(panel, field, $"is a slider from {slider.minValue} to {slider.maxValue}{(slider.interactive ? "" : " that cannot be moved")}; a volume slider must be interactive and run from 0 to 100 (its value is the percentage)");
     }
 
-    [GeneratedRegex(@"\{[^{}]*\}")]
-    private static partial Regex Token();
+    /// <summary>
+    /// The words in braces a hint's format holds, left to right: a '{', then anything but braces, then '}'. A '{'
+    /// met before the '}' starts the word again from there, so "{{jump}" holds "{jump}" and "{a{b}" holds "{b}".
+    /// </summary>
+    internal static List<string> Tokens(string format)
+    {
+        var found = new List<string>();
+        int open = format.IndexOf('{');
+        while (open >= 0)
+        {
+            int next = format.IndexOfAny(Braces, open + 1);
+            if (next < 0) break;
+            if (format[next] == '}')
+            {
+                found.Add(format[open..(next + 1)]);
+                open = format.IndexOf('{', next + 1);
+            }
+            else open = next;
+        }
+        return found;
+    }
+
+    private static readonly char[] Braces = ['{', '}'];
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using AvenueRunner.Platform.Scene;
 
@@ -18,7 +17,7 @@ public sealed class ContentRecipes
     private readonly Dictionary<Type, string> _inline = new();
     private readonly Dictionary<Type, Func<JsonTree, ContentSnapshot, string, object?>> _converters = new();
     private readonly List<Action<ContentLoader>> _checks = new();
-    private readonly ConcurrentDictionary<(Type, string), MemberInfo?> _members = new();
+    private readonly SharedCache<(Type, string), MemberInfo?> _members = new();
     private bool _sealed;
 
     /// <summary>The component types of <paramref name="componentAssemblies"/> and of the engine, by short and full name

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using AvenueRunner.Platform.Mathx;
 
@@ -7,7 +6,7 @@ namespace AvenueRunner.Platform.Content;
 /// <summary>Reading plain values out of content nodes, with errors that name the file, the line and the field.</summary>
 public static class ContentValues
 {
-    private static readonly ConcurrentDictionary<MemberInfo, (ContentRangeAttribute? Range, ContentCountAttribute? Count)> s_bounds = new();
+    private static readonly SharedCache<MemberInfo, (ContentRangeAttribute? Range, ContentCountAttribute? Count)> s_bounds = new();
 
     public static JsonTree Required(JsonTree obj, string key) => obj[key] ?? throw obj.Error(key, "is missing");
 

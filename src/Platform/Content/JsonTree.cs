@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -72,38 +73,72 @@ public sealed class JsonTree
         _ => Kind.ToString().ToLowerInvariant(),
     };
 
-    /// <summary>The value as compact JSON, without its position: equal values give equal texts.</summary>
+    /// <summary>The value as compact JSON, without its position: equal values give equal texts. Written by hand, in
+    /// the form the framework's JSON writer gives, because that writer loads a web-encoding library for its escaping
+    /// alone.</summary>
     public string Canonical()
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer)) Write(w);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var s = new StringBuilder();
+        Write(s);
+        return s.ToString();
     }
 
-    private void Write(Utf8JsonWriter w)
+    private void Write(StringBuilder s)
     {
         switch (Kind)
         {
             case NodeKind.Object:
-                w.WriteStartObject();
-                foreach (var (key, value) in MemberArray)
+                s.Append('{');
+                var members = MemberArray;
+                for (int i = 0; i < members.Length; i++)
                 {
-                    w.WritePropertyName(key);
-                    value.Write(w);
+                    if (i > 0) s.Append(',');
+                    WriteText(s, members[i].Key);
+                    s.Append(':');
+                    members[i].Value.Write(s);
                 }
-                w.WriteEndObject();
+                s.Append('}');
                 break;
             case NodeKind.Array:
-                w.WriteStartArray();
-                foreach (var item in ItemArray) item.Write(w);
-                w.WriteEndArray();
+                s.Append('[');
+                var items = ItemArray;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    if (i > 0) s.Append(',');
+                    items[i].Write(s);
+                }
+                s.Append(']');
                 break;
-            case NodeKind.String: w.WriteStringValue(Text); break;
-            case NodeKind.Number: w.WriteNumberValue(Number); break;
-            case NodeKind.True: w.WriteBooleanValue(true); break;
-            case NodeKind.False: w.WriteBooleanValue(false); break;
-            default: w.WriteNullValue(); break;
+            case NodeKind.String: WriteText(s, Text!); break;
+            case NodeKind.Number: s.Append(Number.ToString(CultureInfo.InvariantCulture)); break; // the shortest text that reads back the same
+            case NodeKind.True: s.Append("true"); break;
+            case NodeKind.False: s.Append("false"); break;
+            default: s.Append("null"); break;
         }
+    }
+
+    /// <summary>A quoted text: printable ASCII as it is except the characters HTML gives a meaning, the usual short
+    /// escapes, and every other character as \uXXXX in capitals (a pair of them beyond the basic plane).</summary>
+    private static void WriteText(StringBuilder s, string text)
+    {
+        s.Append('"');
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '\\': s.Append("\\\\"); break;
+                case '\n': s.Append("\\n"); break;
+                case '\r': s.Append("\\r"); break;
+                case '\t': s.Append("\\t"); break;
+                case '\b': s.Append("\\b"); break;
+                case '\f': s.Append("\\f"); break;
+                case < ' ' or > '~' or '"' or '<' or '>' or '&' or '\'' or '+' or '`':
+                    s.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                    break;
+                default: s.Append(c); break;
+            }
+        }
+        s.Append('"');
     }
 
     private const int WideObject = 16;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using AvenueRunner.Platform.Scene;
@@ -85,7 +84,7 @@ public sealed class UiCall
     // The method a (component type, method, argument) binding resolves to, found once per process: every copy of a
     // scene's buttons, and every scene loaded again, binds without reflection (so without garbage). The content
     // checks bind every button as the first scene is placed, so the first screen to show them finds them here.
-    private static readonly ConcurrentDictionary<(Type Type, string Method, string? Argument), ResolvedMethod> Methods = new();
+    private static readonly SharedCache<(Type Type, string Method, string? Argument), ResolvedMethod> Methods = new();
 
     private sealed record ResolvedMethod(MethodInfo? Method, object?[]? Args, string? Problem);
 

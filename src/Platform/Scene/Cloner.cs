@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace AvenueRunner.Platform.Scene;
@@ -11,8 +10,8 @@ namespace AvenueRunner.Platform.Scene;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly ConcurrentDictionary<Type, bool> RefCache = new();
+    private static readonly SharedCache<Type, FieldInfo[]> FieldCache = new();
+    private static readonly SharedCache<Type, bool> RefCache = new();
     private static readonly MethodInfo MemberwiseCloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 

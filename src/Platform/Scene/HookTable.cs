@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace AvenueRunner.Platform.Scene;
@@ -6,8 +5,8 @@ namespace AvenueRunner.Platform.Scene;
 /// <summary>Which hooks a component type overrides, so the frame only visits components that do something.</summary>
 internal static class HookTable
 {
-    private static readonly ConcurrentDictionary<(Type, string), bool> Cache = new();
-    private static readonly ConcurrentDictionary<Type, bool> AuthoringCache = new();
+    private static readonly SharedCache<(Type, string), bool> Cache = new();
+    private static readonly SharedCache<Type, bool> AuthoringCache = new();
 
     /// <summary>Whether the hooks of a component type run in the authoring view: the engine's own types, and game
     /// types marked with <see cref="RunsInAuthoringViewAttribute"/>.</summary>

@@ -1,5 +1,5 @@
-using System.Collections.Immutable;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace AvenueRunner.Platform.Storage;
@@ -26,14 +26,11 @@ public sealed class Preferences : IDisposable
     /// <summary>How long <see cref="Flush"/> waits for a write before it gives up with an error.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(30);
 
-    private static readonly ImmutableSortedDictionary<string, StoredValue> Empty =
-        ImmutableSortedDictionary.Create<string, StoredValue>(StringComparer.Ordinal);
-
     private readonly EngineLog _log;
     private readonly string? _path;
     private readonly PreferencesWriter? _writer;
-    private ImmutableSortedDictionary<string, StoredValue> _values = Empty;
-    private ImmutableSortedDictionary<string, StoredValue> _committed = Empty;
+    private StoredValues _values = StoredValues.Empty;
+    private StoredValues _committed = StoredValues.Empty;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     // Keys holding a value the game could not read as it asked: replacing one first keeps the file aside.
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
@@ -104,7 +101,7 @@ public sealed class Preferences : IDisposable
     {
         if (_unreadable.Count > 0) _keepAside = true;
         _unreadable.Clear();
-        _values = Empty;
+        _values = StoredValues.Empty;
     }
 
     /// <summary>
@@ -192,26 +189,11 @@ public sealed class Preferences : IDisposable
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            var values = ImmutableSortedDictionary.CreateBuilder<string, StoredValue>(StringComparer.Ordinal);
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                string key = property.Name;
-                if (values.ContainsKey(key))
-                {
-                    // As JSON readers do, the last one counts; the earlier value survives only in the copy.
-                    Warn(key, "is given more than once; the last value is used, and the file as it was is kept aside before it is next written.");
-                    _keepAside = true;
-                    _unreadable.Remove(key);
-                }
-                values[key] = Read(key, property.Value);
-            }
-            _values = _committed = values.ToImmutable();
+            _values = _committed = Parse(bytes);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException) // InvalidOperationException: text that is not UTF-8
         {
-            _values = _committed = Empty;
+            _values = _committed = StoredValues.Empty;
             _warned.Clear();
             _unreadable.Clear();
             _keepAside = false;
@@ -219,21 +201,75 @@ public sealed class Preferences : IDisposable
         }
     }
 
-    private StoredValue Read(string key, JsonElement e)
+    private static readonly JsonReaderOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>The values of a whole file. The file is checked to be one JSON object first (its keys counted on the
+    /// way), so a file found corrupt further on leaves no warnings about the values before the fault.</summary>
+    private StoredValues Parse(byte[] bytes)
     {
-        switch (e.ValueKind)
+        var check = new Utf8JsonReader(bytes, ReadOptions);
+        int count = 0;
+        while (check.Read())
+            if (check.TokenType == JsonTokenType.PropertyName && check.CurrentDepth == 1) count++;
+
+        var r = new Utf8JsonReader(bytes, ReadOptions);
+        r.Read();
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("the top level is not an object");
+        // The game writes its keys in order, so a file of its own is taken as it comes; only keys out of order (a file
+        // edited by hand, or a key given twice) need a dictionary, and a sort at the end.
+        var keys = new string[count];
+        var stored = new StoredValue[count];
+        int taken = 0;
+        Dictionary<string, StoredValue>? unordered = null;
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            case JsonValueKind.String:
+            string key = r.GetString()!;
+            r.Read();
+            if (unordered == null && taken > 0 && string.CompareOrdinal(keys[taken - 1], key) >= 0)
+            {
+                unordered = new Dictionary<string, StoredValue>(count, StringComparer.Ordinal);
+                for (int i = 0; i < taken; i++) unordered.Add(keys[i], stored[i]);
+            }
+            if (unordered != null && unordered.ContainsKey(key))
+            {
+                // As JSON readers do, the last one counts; the earlier value survives only in the copy.
+                Warn(key, "is given more than once; the last value is used, and the file as it was is kept aside before it is next written.");
+                _keepAside = true;
+                _unreadable.Remove(key);
+            }
+            var value = Read(key, ref r, bytes);
+            if (unordered != null) unordered[key] = value;
+            else
+            {
+                keys[taken] = key;
+                stored[taken++] = value;
+            }
+        }
+        if (unordered == null) return StoredValues.FromSorted(keys, stored);
+        var sortedKeys = new string[unordered.Count];
+        var sortedValues = new StoredValue[unordered.Count];
+        unordered.Keys.CopyTo(sortedKeys, 0);
+        unordered.Values.CopyTo(sortedValues, 0);
+        Array.Sort(sortedKeys, sortedValues, StringComparer.Ordinal);
+        return StoredValues.FromSorted(sortedKeys, sortedValues);
+    }
+
+    /// <summary>The value <paramref name="r"/> stands on, leaving it on the value's last token.</summary>
+    private StoredValue Read(string key, ref Utf8JsonReader r, byte[] bytes)
+    {
+        switch (r.TokenType)
+        {
+            case JsonTokenType.String:
                 try
                 {
-                    return StoredValue.Of(e.GetString()!);
+                    return StoredValue.Of(r.GetString()!);
                 }
                 catch (InvalidOperationException)
                 {
                     break; // not UTF-8, or half of a surrogate pair: kept as it is, read as the default
                 }
-            case JsonValueKind.Number:
-                if (e.TryGetInt64(out long whole) || JsonWholeNumber.TryParse(e.GetRawText(), out whole))
+            case JsonTokenType.Number:
+                if (r.TryGetInt64(out long whole) || JsonWholeNumber.TryParse(Encoding.UTF8.GetString(r.ValueSpan), out whole))
                 {
                     var number = StoredValue.Of(whole);
                     if (whole is < int.MinValue or > int.MaxValue)
@@ -241,26 +277,33 @@ public sealed class Preferences : IDisposable
                         _unreadable.Add(key);
                         Warn(key, $"holds {whole}, beyond the whole numbers the game keeps; it reads as the default, and the file is kept aside before that value is replaced.");
                     }
-                    else if (!e.TryGetInt64(out _))
+                    else if (!r.TryGetInt64(out _))
                     {
                         _keepAside = true;
-                        Warn(key, $"holds {e.GetRawText()}, read as the whole number {whole}; the file as it was is kept aside before it is next written.");
+                        Warn(key, $"holds {Encoding.UTF8.GetString(r.ValueSpan)}, read as the whole number {whole}; the file as it was is kept aside before it is next written.");
                     }
                     return number;
                 }
                 break;
-            case JsonValueKind.True or JsonValueKind.False:
+            case JsonTokenType.True or JsonTokenType.False:
                 // The game's own words for a boolean, which is what it stores for one.
-                bool flag = e.ValueKind == JsonValueKind.True;
+                bool flag = r.TokenType == JsonTokenType.True;
                 _keepAside = true;
                 Warn(key, $"holds {(flag ? "true" : "false")}, read as the text \"{flag}\"; the file as it was is kept aside before it is next written.");
                 return StoredValue.Of(flag ? bool.TrueString : bool.FalseString);
         }
-        var raw = StoredValue.Raw(e.GetRawText());
+        // Kept byte for byte as the file has it, from its first token to the end of its last.
+        int start = (int)r.TokenStartIndex;
+        r.Skip();
+        var raw = StoredValue.Raw(Utf8Text(bytes.AsSpan(start, (int)r.BytesConsumed - start)));
         _unreadable.Add(key);
         Warn(key, $"holds {raw.Describe()}, neither a whole number nor a text; it reads as the default and is kept as it is, and the file is kept aside before that value is replaced.");
         return raw;
     }
+
+    /// <summary>Text kept as the file has it; bytes that are not UTF-8 make the file unreadable as a whole.</summary>
+    private static string Utf8Text(ReadOnlySpan<byte> bytes) =>
+        System.Text.Unicode.Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : throw new InvalidOperationException("the file holds text that is not valid UTF-8");
 
     /// <summary>A writer killed between writing a temporary file and its rename leaves it behind; clear those
     /// of processes that no longer run.</summary>

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Immutable;
 using System.Globalization;
 
 namespace AvenueRunner.Platform.Storage;
@@ -12,7 +11,7 @@ internal static class PreferencesJson
 {
     private static readonly SearchValues<char> NeedsEscape = SearchValues.Create(CharsToEscape());
 
-    public static void Write(TextWriter w, ImmutableSortedDictionary<string, StoredValue> values)
+    public static void Write(TextWriter w, StoredValues values)
     {
         if (values.IsEmpty)
         {

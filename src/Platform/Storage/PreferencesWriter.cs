@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -19,8 +18,8 @@ internal sealed class PreferencesWriter
     private readonly object _gate = new();
     private readonly List<(LogLevel Level, string Text)> _messages = new();
     private readonly long _killAtStep;
-    private ImmutableSortedDictionary<string, StoredValue>? _pending;
-    private ImmutableSortedDictionary<string, StoredValue>? _failed;
+    private StoredValues? _pending;
+    private StoredValues? _failed;
     private bool _asideRequested;
     private bool _asideDone;
     private bool _running;
@@ -36,7 +35,7 @@ internal sealed class PreferencesWriter
 
     /// <summary>Queues <paramref name="values"/> to be written. With <paramref name="keepAside"/>, the file on disk
     /// is first copied aside (once per session), because the snapshot replaces values the game could not read.</summary>
-    public void Submit(ImmutableSortedDictionary<string, StoredValue> values, bool keepAside)
+    public void Submit(StoredValues values, bool keepAside)
     {
         lock (_gate)
         {
@@ -94,7 +93,7 @@ internal sealed class PreferencesWriter
     {
         while (true)
         {
-            ImmutableSortedDictionary<string, StoredValue> values;
+            StoredValues values;
             bool aside;
             lock (_gate)
             {
@@ -121,7 +120,7 @@ internal sealed class PreferencesWriter
         }
     }
 
-    private bool Write(ImmutableSortedDictionary<string, StoredValue> values, bool aside)
+    private bool Write(StoredValues values, bool aside)
     {
         string dir = Path.GetDirectoryName(_path)!;
         string temp = TemporaryPath("tmp");

@@ -31,6 +31,26 @@ public sealed class StartupProfileTests : IDisposable
         }
     }
 
+    /// <summary>The record ends with the session's last frame: the shutdown and the report's writing (the framework's
+    /// serializer, the one part of the game that uses the pipelines library) are compiled when they run, not ahead on
+    /// the next launch, where they would load their libraries and code for nothing.</summary>
+    [Fact]
+    public void A_record_ends_with_the_last_frame_and_leaves_out_the_writing_of_the_report()
+    {
+        string cache = Path.Combine(_dir, "cache");
+        for (int launch = 0; launch < 2; launch++)
+        {
+            using var host = new HostProcess(null, "--headless", "--frames", "30", "--cache-dir", cache);
+            var outcome = host.Finish(TimeSpan.FromSeconds(120));
+            Assert.True(outcome.ExitCode == 0, $"launch {launch}: exit {outcome.ExitCode}: {outcome.Stderr}");
+            Assert.Equal(30, outcome.Report.GetProperty("framesRun").GetInt64()); // the report was written
+        }
+        // The record names each module whose methods it holds.
+        string record = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(cache, "headless-later.jitprofile")));
+        Assert.Contains("Platform.Raylib", record);
+        Assert.DoesNotContain("System.IO.Pipelines", record);
+    }
+
     public static TheoryData<string, string> BadFolders => new()
     {
         // A file stands where the folder would be made.
