@@ -12,13 +12,9 @@ public sealed class KeptImage
     private readonly string _folder;
     private int _made;
 
-    private KeptImage(string folder, Texture texture)
-    {
-        _folder = folder;
-        Texture = texture;
-    }
+    private KeptImage(string folder) => _folder = folder;
 
-    public Texture Texture { get; private set; }
+    public Texture Texture { get; private set; } = null!;
 
     /// <summary>Times the recipe made the badge.</summary>
     public int Made => Volatile.Read(ref _made);
@@ -28,17 +24,15 @@ public sealed class KeptImage
     public static KeptImage Make(string folder)
     {
         Directory.CreateDirectory(folder);
+        var kept = new KeptImage(folder);
         var recipes = new ContentRecipes(typeof(KeptImage).Assembly);
-        KeptImage? kept = null;
-        int madeBeforeKept = 0;
-        recipes.RegisterAssetKind("badge", (def, _, _) =>
+        recipes.RegisterAssetKind("badge", (_, _, _) =>
         {
-            if (kept != null) Interlocked.Increment(ref kept._made);
-            else madeBeforeKept++;
+            Interlocked.Increment(ref kept._made);
             return FixtureInterface.Badge();
         }, standalone: true, TextureCodec.Instance);
         var snapshot = ContentSnapshot.Make([("badge.json", Encoding.UTF8.GetBytes(Content))], recipes, cache: new GeneratedAssetCache(folder));
-        kept = new KeptImage(folder, (Texture)snapshot.GetAsset("badge")) { _made = madeBeforeKept };
+        kept.Texture = (Texture)snapshot.GetAsset("badge");
         return kept;
     }
 
