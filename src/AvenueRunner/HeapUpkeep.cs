@@ -2,6 +2,7 @@ using System.Runtime;
 using AvenueRunner.Game.Run;
 using AvenueRunner.Game.Runner;
 using AvenueRunner.Game.Track;
+using AvenueRunner.Platform.Raylib;
 using AvenueRunner.Platform.Scene;
 
 namespace AvenueRunner;
@@ -23,6 +24,11 @@ namespace AvenueRunner;
 /// session without garbage in play is never. So outside a run, once a megabyte has been allocated since the last
 /// collection, the heap is collected and its free pages handed back (a pause of a few milliseconds, on a menu).
 /// </para>
+/// <para>
+/// When the window lets go of pictures no screen draws any more, the C heap is trimmed at once, in a run too: the
+/// GL driver's copies sit below glibc's raised mmap threshold, so their pages would stay in the arena otherwise. A
+/// trim takes under a millisecond and allocates nothing, and it comes a few times a session.
+/// </para>
 /// </summary>
 public sealed class HeapUpkeep : Component
 {
@@ -38,9 +44,16 @@ public sealed class HeapUpkeep : Component
     private PatternSystem? _compactedFor;
     private double _nextSweep = SweepEverySeconds;
     private long _allocatedAtCollection;
+    private int _texturesReleasedAtTrim;
 
     protected override void OnUpdate()
     {
+        // The window let pictures no screen draws go: the GL driver freed them into the C heap, which keeps them.
+        if (Engine.Backend is RaylibBackend window && window.TextureIdleReleases != _texturesReleasedAtTrim)
+        {
+            _texturesReleasedAtTrim = window.TextureIdleReleases;
+            NativeHeap.Trim();
+        }
         var track = PatternSystem.instance;
         if (track != null && track.loadingComplete && track != _compactedFor)
         {

@@ -63,6 +63,9 @@ public static partial class HostSession
             report.Extra["fontAtlasSizes"] = window.FontAtlasSizes;
             report.Extra["textureBytes"] = window.TextureBytes;
             report.Extra["meshBytes"] = window.MeshBytes;
+            report.Extra["textureIdleReleases"] = window.TextureIdleReleases;
+            report.Extra["textureReuploads"] = window.TextureReuploads;
+            report.Extra["texturesReuploaded"] = window.TexturesReuploaded;
         }
         if (options.LaunchTimeline)
         {

@@ -103,6 +103,11 @@ public sealed class RaylibBackend : IBackend
     public string FontAtlasSizes => _fonts?.AtlasSizesLoaded ?? "";
     public long TextureBytes => _scene?.TextureBytes ?? 0;
     public long MeshBytes => _scene?.MeshBytes ?? 0;
+    /// <summary>Pictures' GPU copies released for going undrawn, uploads of them when drawn again, and which pictures
+    /// came back how often.</summary>
+    public int TextureIdleReleases => _scene?.Textures.IdleReleases ?? 0;
+    public int TextureReuploads => _scene?.Textures.Reuploads ?? 0;
+    public string TexturesReuploaded => _scene?.Textures.ReuploadedNames ?? "";
     /// <summary>True when no TrueType font was found and raylib's built-in font is drawn.</summary>
     public bool UsingFallbackFont => _fonts?.UsingFallback ?? false;
     /// <summary>The font files fontconfig gave (null when none).</summary>
@@ -192,7 +197,7 @@ public sealed class RaylibBackend : IBackend
         _fonts = new FontLibrary(engine.Log, _fontFiles.GetAwaiter().GetResult());
         _text = new TextDrawer(_fonts);
         LaunchTimeline.Mark("fonts found");
-        _scene = new SceneRenderer(engine.Log) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
+        _scene = new SceneRenderer(engine.Log, _options.TextureIdleFrames, _options.TextureKeepBelowBytes) { Instancing = _options.Instancing, MergeGroups = _options.MergeStaticGroups };
         _ui = new InterfaceRenderer(_text, _scene.Textures);
         engine.Interface.TextMeasurer = _text.MeasureDefault;
         LaunchTimeline.Mark("renderers made");

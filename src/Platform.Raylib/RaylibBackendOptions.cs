@@ -26,6 +26,10 @@ public sealed record RaylibBackendOptions
     /// <summary>The frame from which frames per second and bytes allocated per frame are measured; the
     /// figures go to the log when the window closes. 0 measures nothing.</summary>
     public long MeasureFromFrame { get; init; } = 300;
+    /// <summary>Frames a picture may go undrawn before its GPU copy is released (it is uploaded again when drawn again).</summary>
+    public int TextureIdleFrames { get; init; } = Drawing.TextureCache.DefaultIdleFrames;
+    /// <summary>Pictures of fewer bytes than this keep their GPU copy however long they go undrawn.</summary>
+    public long TextureKeepBelowBytes { get; init; } = Drawing.TextureCache.DefaultKeepBelowBytes;
     /// <summary>Where the font files fontconfig names are remembered between launches, or null to ask every time.</summary>
     public string? FontAnswersFile { get; init; }
 }

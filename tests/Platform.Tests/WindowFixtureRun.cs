@@ -41,6 +41,8 @@ public static class WindowFixtureRun
             ScreenshotsAt = o.ScreenshotsAt,
             Instancing = o.Mode != FixtureMode.Separate,
             MergeStaticGroups = o.Mode != FixtureMode.Separate,
+            TextureIdleFrames = o.TextureIdleFrames > 0 ? o.TextureIdleFrames : new RaylibBackendOptions().TextureIdleFrames,
+            TextureKeepBelowBytes = o.TextureIdleFrames > 0 ? 0 : new RaylibBackendOptions().TextureKeepBelowBytes,
         });
         var log = new EngineLog { EchoInfo = false };
         var engine = new Engine(backend, new EngineOptions { Seed = 1, Log = log });
@@ -54,6 +56,9 @@ public static class WindowFixtureRun
             for (int i = 0; i < ticker.Length; i++) ticker[i] = "Distance " + (1000 + i * 7) + " m";
             parts.Interface.Ticker = ticker;
         }
+
+        var kept = o.KeptImage != null ? KeptImage.Make(o.KeptImage) : null;
+        if (kept != null) parts.Interface.Image = kept.Texture;
 
         var sizes = new List<int[]> { new[] { engine.Screen.width, engine.Screen.height } };
         var focus = new List<object>();
@@ -70,12 +75,15 @@ public static class WindowFixtureRun
         long measuredStartTicks = 0, measuredStartBytes = 0, measuredFrames = 0;
         long frame = 0;
         int maxDrawCalls = 0, triangles = 0;
+        long fewestTextureBytes = long.MaxValue;
 
         while (frame < o.Frames)
         {
             if (o.Seconds > 0 && wall.Elapsed.TotalSeconds >= o.Seconds) break;
             if (o.ResizeAt is { } r && r.Frame == frame + 1) backend.RequestWindowSize(r.W, r.H);
             if (parts.Kiosk != null && o.RelayAt == frame + 1) FixtureScene.Relay(parts.Kiosk);
+            parts.Interface.ImageShown = !Hidden(o.HideImage, frame + 1);
+            if (kept != null && o.EmptyCacheAt == frame + 1) kept.EmptyCache();
             if (frame == WarmUpFrames)
             {
                 measuredStartTicks = Stopwatch.GetTimestamp();
@@ -103,6 +111,7 @@ public static class WindowFixtureRun
             if (last[0] != engine.Screen.width || last[1] != engine.Screen.height) sizes.Add(new[] { engine.Screen.width, engine.Screen.height });
             maxDrawCalls = Math.Max(maxDrawCalls, backend.LastDrawCalls);
             triangles = backend.LastTriangles;
+            if (frame > WarmUpFrames) fewestTextureBytes = Math.Min(fewestTextureBytes, backend.TextureBytes);
             if (o.UntilClicks > 0 && parts.Interface.Clicks >= o.UntilClicks) break;
         }
 
@@ -146,6 +155,13 @@ public static class WindowFixtureRun
             ["fontFallback"] = backend.UsingFallbackFont,
             ["fontPath"] = backend.RegularFontPath,
             ["audioAvailable"] = engine.Audio.Device.IsAvailable,
+            ["textureBytes"] = backend.TextureBytes,
+            ["fewestTextureBytes"] = fewestTextureBytes,
+            ["textureIdleReleases"] = backend.TextureIdleReleases,
+            ["textureReuploads"] = backend.TextureReuploads,
+            ["texturesReuploaded"] = backend.TexturesReuploaded,
+            ["imageMade"] = kept?.Made ?? 0,
+            ["imageCacheFiles"] = kept?.CacheFiles ?? 0,
             ["log"] = log.Lines.Select(l => $"{l.Level}: {l.Text}").ToArray(),
         };
 
@@ -159,6 +175,13 @@ public static class WindowFixtureRun
         }
         else Console.WriteLine(json);
         return 0;
+    }
+
+    private static bool Hidden(List<(long From, long To)> spans, long frame)
+    {
+        foreach (var (from, to) in spans)
+            if (frame >= from && frame <= to) return true;
+        return false;
     }
 
     private static float[] Rect(Platform.Mathx.Rect r) => [r.x, r.y, r.width, r.height];

@@ -27,6 +27,15 @@ public sealed record WindowFixtureRunOptions
     /// <summary>Build the block with its kiosk, and lay the kiosk across the road before this frame (0 = never).</summary>
     public bool Block { get; init; }
     public long RelayAt { get; init; }
+    /// <summary>Frames a picture may go undrawn before its GPU copy is released (0 = the backend's own), small ones
+    /// included.</summary>
+    public int TextureIdleFrames { get; init; }
+    /// <summary>Frame spans, first to last, in which the image is not drawn.</summary>
+    public List<(long From, long To)> HideImage { get; init; } = new();
+    /// <summary>Take the image from content kept in a generated-asset cache in this folder (null = made in code).</summary>
+    public string? KeptImage { get; init; }
+    /// <summary>Delete the cache's files before this frame (0 = never).</summary>
+    public long EmptyCacheAt { get; init; }
 
     public static WindowFixtureRunOptions Parse(string[] args)
     {
@@ -54,6 +63,10 @@ public sealed record WindowFixtureRunOptions
                 "--ticker" => o with { TickerTexts = int.Parse(Next()) },
                 "--block" => o with { Block = true },
                 "--relay-at" => o with { Block = true, RelayAt = long.Parse(Next()) },
+                "--texture-idle" => o with { TextureIdleFrames = int.Parse(Next()) },
+                "--hide-image" => AddHide(o, Next()),
+                "--kept-image" => o with { KeptImage = Next() },
+                "--empty-cache-at" => o with { EmptyCacheAt = long.Parse(Next()) },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
@@ -64,6 +77,15 @@ public sealed record WindowFixtureRunOptions
     {
         var shot = ScheduledScreenshot.Parse(text, out string? error) ?? throw new ArgumentException(error);
         o.ScreenshotsAt.Add(shot);
+        return o;
+    }
+
+    private static WindowFixtureRunOptions AddHide(WindowFixtureRunOptions o, string text)
+    {
+        // FROM:TO
+        var parts = text.Split(':');
+        if (parts.Length != 2) throw new ArgumentException($"--hide-image expects FROM:TO, got {text}");
+        o.HideImage.Add((long.Parse(parts[0]), long.Parse(parts[1])));
         return o;
     }
 

@@ -18,6 +18,9 @@ internal sealed class GpuAssetCache<TAsset, TEntry> where TAsset : class where T
     /// <summary>GPU copies held, of live assets and of collected ones not yet swept.</summary>
     public int Count => _all.Count;
 
+    /// <summary>The <paramref name="i"/>th GPU copy held, in no order, to go through them without allocating.</summary>
+    public TEntry this[int i] => _all[i].Entry;
+
     /// <summary>The GPU copies held, in no order.</summary>
     public IEnumerable<TEntry> Entries
     {

@@ -51,12 +51,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _opaqueCount, _singleCount, _runCount, _transparentCount;
     private long _frame;
 
-    public SceneRenderer(EngineLog log)
+    public SceneRenderer(EngineLog log, int textureIdleFrames = TextureCache.DefaultIdleFrames, long textureKeepBelowBytes = TextureCache.DefaultKeepBelowBytes)
     {
         _log = log;
         _shader = new SceneShader();
         if (!_shader.Valid) _log.Warning("The scene shader did not compile; the 3D scene is drawn with raylib's default shader.");
-        _textures = new TextureCache();
+        _textures = new TextureCache(textureIdleFrames, textureKeepBelowBytes);
         _atlas = new TextureAtlas();
         _single = LoadMaterialDefault();
         _instanced = LoadMaterialDefault();
@@ -99,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _frame++;
+        _textures.NextFrame();
         if (engine.SceneLoadCount != _sceneLoads)
         {
             // The first scene replaces nothing: its build's garbage is collected a moment later, while the splash

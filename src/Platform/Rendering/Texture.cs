@@ -5,7 +5,8 @@ namespace AvenueRunner.Platform.Rendering;
 
 /// <summary>
 /// Pixels made in code: <see cref="width"/> × <see cref="height"/> RGBA bytes, row 0 at the top.
-/// A backend uploads it once per <see cref="Version"/>. Once frozen (content's textures are, being shared by
+/// A backend uploads it when first drawn and again after each change of <see cref="Version"/> (and may let its copy go
+/// while nothing draws it, uploading it again when drawn again). Once frozen (content's textures are, being shared by
 /// every scene of the process) any change throws. A frozen texture whose pixels can be had again (content's, kept in
 /// the generated-asset cache) may let them go once a backend holds its own copy (<see cref="ReleasePixels"/>): they
 /// come back, the same, when next read.

@@ -27,10 +27,18 @@ public sealed class FixtureInterface : Component
     public Rect LabelRect => new(24f, 20f, 520f, 44f);
     public Rect ButtonRect => new(24f, 76f, 220f, 56f);
     public Rect ImageRect => new(Engine.Screen.width - 24f - 112f, 20f, 112f, 112f);
+    /// <summary>The picture drawn at <see cref="ImageRect"/>: <see cref="Badge"/> unless another is given.</summary>
+    public Texture? Image { get => _image; set => _image = value; }
+    /// <summary>Whether the image is drawn this frame.</summary>
+    public bool ImageShown { get; set; } = true;
+
+    /// <summary>The fixture's image: an orange disc with a white ring.</summary>
+    public static Texture Badge(string name = "fixture badge") =>
+        Textures.Circle(name, 128, new Color(0.95f, 0.45f, 0.1f, 1f), new Color(1f, 1f, 1f, 1f), 8f);
 
     protected internal override void OnCreate()
     {
-        _image = Textures.Circle("fixture badge", 128, new Color(0.95f, 0.45f, 0.1f, 1f), new Color(1f, 1f, 1f, 1f), 8f);
+        _image ??= Badge();
         _panel = Textures.Solid("fixture panel", 4, 4, new Color(0f, 0f, 0f, 0.4f));
         _button.normalBackground = Textures.Solid("fixture button", 4, 4, new Color(0.12f, 0.32f, 0.75f, 1f));
         _button.activeBackground = Textures.Solid("fixture button pressed", 4, 4, new Color(0.08f, 0.18f, 0.45f, 1f));
@@ -53,6 +61,6 @@ public sealed class FixtureInterface : Component
         gui.Label(new Rect(24f, Engine.Screen.height - 56f, 600f, 32f), _keyText, _small);
         if (Ticker is { Length: > 0 } ticker)
             gui.Label(new Rect(24f, Engine.Screen.height - 96f, 600f, 32f), ticker[(int)(Engine.Clock.frameCount % ticker.Length)], _small);
-        if (_image != null) gui.DrawTexture(ImageRect, _image);
+        if (_image != null && ImageShown) gui.DrawTexture(ImageRect, _image);
     }
 }
