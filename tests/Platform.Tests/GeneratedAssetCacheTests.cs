@@ -109,6 +109,98 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         Assert.True(uncached.PixelsHeld);
     }
 
+    /// <summary>What happens to a kept sound's file between the launch and the first play ("made": a first launch, which
+    /// makes every asset and writes it), and how often recipes run in all.</summary>
+    public static TheoryData<string, int> SoundFileFates => new()
+    {
+        { "intact", 0 }, { "gone", 1 }, { "one sample changed", 1 }, { "cut short", 1 }, { "made", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundFileFates))]
+    public void A_kept_sound_knows_its_length_without_its_samples_and_reads_the_same_ones_whatever_became_of_its_file(string fate, int makes)
+    {
+        var uncached = (AudioClip)ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes).GetAsset("beep");
+        if (fate != "made") Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var recipes = new KeptRecipes();
+        var beep = (AudioClip)Make(recipes, new GeneratedAssetCache(_folder)).GetAsset("beep");
+
+        Assert.False(beep.SamplesHeld);
+        Assert.Equal((3000, 3000 / 22050f), (beep.frames, beep.length));
+        Assert.False(beep.SamplesHeld);
+
+        // By size the sound's file is the largest.
+        string file = Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).MaxBy(f => new FileInfo(f).Length)!;
+        var bytes = File.ReadAllBytes(file);
+        switch (fate)
+        {
+            case "gone": File.Delete(file); break;
+            case "one sample changed": File.WriteAllBytes(file, Flip(bytes, bytes.Length - 7)); break;
+            case "cut short": File.WriteAllBytes(file, bytes[..^4]); break;
+        }
+        Assert.Equal(uncached.samples, beep.samples);
+        Assert.True(beep.SamplesHeld);
+        Assert.Equal(makes, recipes.Made);
+
+        // Played (the device let them go): the file, mended where it had to be, gives the same ones again.
+        Assert.True(beep.ReleaseSamples());
+        Assert.Equal(uncached.samples, beep.samples);
+        Assert.Equal(makes, recipes.Made);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        // Sounds made without a cache have nowhere to wait and keep their samples.
+        Assert.False(uncached.ReleaseSamples());
+        Assert.True(uncached.SamplesHeld);
+    }
+
+    /// <summary>Sound output that plays nothing: the silent device, and raylib's when muted.</summary>
+    public static TheoryData<string> SilentDevices => new() { "silent", "raylib muted" };
+
+    [Theory]
+    [MemberData(nameof(SilentDevices))]
+    public void Silent_sound_output_plays_and_times_a_kept_sound_without_ever_reading_its_samples(string device)
+    {
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var beep = (AudioClip)Make(new KeptRecipes(), new GeneratedAssetCache(_folder)).GetAsset("beep");
+        using var e = new Engine(new Headless.HeadlessBackend(frameSeconds: 0.05f));
+        if (device == "raylib muted")
+            e.Audio.Device = new Raylib.Audio.RaylibAudioDevice(e.Log, mute: true, () => e.Clock.deltaTime);
+
+        e.Audio.Preload(beep);
+        e.Audio.PlayClipAtPoint(beep, System.Numerics.Vector3.Zero);
+        var music = e.CreateObject("jingle").AddComponent<MusicSource>();
+        (music.clip, music.loop) = (beep, false);
+        music.Play();
+        // 3000 frames at 22050 Hz: 136 ms, so the stream plays through two frames of 50 ms and ends in the third.
+        for (int i = 0; i < 2; i++) e.RunFrame();
+        Assert.True(music.isPlaying);
+        e.RunFrame();
+        Assert.False(music.isPlaying);
+        Assert.False(beep.SamplesHeld);
+    }
+
+    /// <summary>The copies raylib's device makes: a sound's WAV (raylib copies it into the sound) and a music stream's
+    /// pinned WAV (read in place).</summary>
+    public static TheoryData<string> DeviceCopies => new() { "sound", "music stream" };
+
+    [Theory]
+    [MemberData(nameof(DeviceCopies))]
+    public void Once_the_sound_device_holds_its_own_copy_a_kept_sound_lets_its_samples_go_and_ones_own_keeps_them(string copy)
+    {
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var beep = (AudioClip)Make(new KeptRecipes(), new GeneratedAssetCache(_folder)).GetAsset("beep");
+        var own = new AudioClip("own", (float[])beep.samples.Clone(), beep.sampleRate, beep.channels);
+        beep.ReleaseSamples();
+        var expected = own.ToWav();
+        byte[] Copy(AudioClip c) => copy == "sound"
+            ? Raylib.Audio.RaylibAudioDevice.WavCopy(c)
+            : Raylib.Audio.RaylibAudioDevice.PinnedWav.Of(c).Bytes.ToArray();
+
+        Assert.Equal(expected, Copy(beep));
+        Assert.False(beep.SamplesHeld);
+        Assert.Equal(expected, Copy(own));
+        Assert.True(own.SamplesHeld);
+    }
+
     [Fact]
     public void A_changed_recipe_is_made_afresh_and_its_old_picture_is_never_used()
     {
