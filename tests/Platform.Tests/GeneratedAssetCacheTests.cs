@@ -214,22 +214,25 @@ public sealed class GeneratedAssetCacheTests : IDisposable
     }
 
     /// <summary>Ways a kept file can be wrong: each one is refused, the asset is made from its recipe, and the file is
-    /// written again so that the launch after that reads it.</summary>
-    public static TheoryData<string> Damages => new()
+    /// written again so that the launch after that reads it. The sound's samples, left in the file at launch, are
+    /// checked all the same.</summary>
+    public static TheoryData<string, string> Damages => new()
     {
-        "one payload byte changed", "cut short", "one byte more", "empty", "another format", "another asset's file", "length says more",
+        { "one payload byte changed", "road" }, { "cut short", "road" }, { "one byte more", "road" }, { "empty", "road" },
+        { "another format", "road" }, { "another asset's file", "road" }, { "length says more", "road" },
+        { "one payload byte changed", "sound" }, { "cut short", "sound" }, { "one byte more", "sound" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_refused_the_asset_made_again_and_the_file_mended(string damage)
+    public void A_damaged_file_is_refused_the_asset_made_again_and_the_file_mended(string damage, string asset)
     {
         var uncached = ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes);
         Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
         var files = Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).OrderBy(f => new FileInfo(f).Length).ToArray();
-        // By size: the crisp picture (8 × 8), the road (32 × 16), the sound. The road is damaged; the crisp picture's
-        // file is a sound file of the same kind under another key.
-        string target = files[1], other = files[0];
+        // By size: the crisp picture (8 × 8), the road (32 × 16), the sound. The crisp picture's file is another
+        // asset's file under another key.
+        string target = asset == "road" ? files[1] : files[2], other = files[0];
         var bytes = File.ReadAllBytes(target);
         byte[] damaged = damage switch
         {
