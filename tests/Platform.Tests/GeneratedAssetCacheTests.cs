@@ -152,6 +152,31 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         Assert.True(uncached.SamplesHeld);
     }
 
+    /// <summary>A big asset of each kind the cache keeps: 2 MB of pixels, 2 MB of samples.</summary>
+    public static TheoryData<string> BigAssets => new()
+    {
+        """{ "id": "big", "kind": "tex", "w": 1024, "h": 512, "seed": 9 }""",
+        """{ "id": "big", "kind": "snd", "n": 524288 }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(BigAssets))]
+    public void A_warm_launch_checks_a_kept_file_without_making_room_for_its_pixels_or_samples(string asset)
+    {
+        string json = $$"""{ "assets": [ {{asset}} ] }""";
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder), json);
+        var cache = new GeneratedAssetCache(_folder);
+        // Every asset is in the cache, so the snapshot is read on this thread.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var snapshot = Make(new KeptRecipes(), cache, json);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, cache.Hits);
+        Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated");
+        var big = snapshot.GetAsset("big");
+        Assert.False(big is Texture t ? t.PixelsHeld : ((AudioClip)big).SamplesHeld);
+    }
+
     /// <summary>Sound output that plays nothing: the silent device, and raylib's when muted.</summary>
     public static TheoryData<string> SilentDevices => new() { "silent", "raylib muted" };
 

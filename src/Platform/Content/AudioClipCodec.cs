@@ -39,12 +39,7 @@ public sealed class AudioClipCodec : IAssetCodec
     {
         if (ReadHeader(from) is not { } h) return null;
         var (name, rate, channels, count) = h;
-        Span<byte> piece = stackalloc byte[16 * 1024];
-        for (long left = (long)count * sizeof(float); left > 0; left -= piece.Length)
-        {
-            if (left < piece.Length) piece = piece[..(int)left];
-            from.ReadExactly(piece);
-        }
+        AssetCodecLimits.ReadThrough(from, (long)count * sizeof(float));
         return AudioClip.WithoutSamples(name, count, rate, channels);
     }
 

@@ -188,7 +188,7 @@ public sealed class ContentSnapshot
     private object? TryKept(ContentRecipes.AssetKind kind, JsonTree def)
     {
         if (_cache == null || kind.Codec == null) return null;
-        // A sound's samples stay in the file (checked all the same) until something plays it.
+        // Pixels and samples stay in the file (checked all the same) until something draws or plays the asset.
         var kept = _cache.TryLoad(CacheKey(kind, def), kind.Codec, leaveData: true);
         if (kept == null) return null;
         if (kept is ISharedAsset shared) shared.Freeze();
