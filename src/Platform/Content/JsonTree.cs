@@ -9,22 +9,28 @@ namespace AvenueRunner.Platform.Content;
 /// parsed, so one tree can be shared by every scene built from it, on any thread.</summary>
 public sealed class JsonTree
 {
-    // Arrays of the exact length, and shared empty ones for the leaves: a scene's content is tens of thousands of
-    // nodes, kept for every scene built from it.
-    private JsonTree[] _items = [];
-    private KeyValuePair<string, JsonTree>[] _members = [];
+    // A scene's content is tens of thousands of nodes, kept for every scene built from it, so a node is kept small:
+    // one field holds whichever of the text, the list's items or the object's members its kind has (arrays of the
+    // exact length), and leaves share the empty arrays.
+    private object? _value;
+    private readonly double _number;
 
-    public enum NodeKind { Object, Array, String, Number, True, False, Null }
+    public enum NodeKind : byte { Object, Array, String, Number, True, False, Null }
 
     private JsonTree(NodeKind kind, string file, int line) { Kind = kind; File = file; Line = line; }
+
+    private JsonTree(NodeKind kind, string file, int line, double number) : this(kind, file, line) { _number = number; }
 
     public NodeKind Kind { get; }
     public string File { get; }
     public int Line { get; }
-    public string? Text { get; private init; }
-    public double Number { get; private init; }
-    public IReadOnlyList<JsonTree> Items => _items;
-    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => _members;
+    public string? Text => _value as string;
+    public double Number => _number;
+    public IReadOnlyList<JsonTree> Items => ItemArray;
+    public IReadOnlyList<KeyValuePair<string, JsonTree>> Members => MemberArray;
+
+    private JsonTree[] ItemArray => _value as JsonTree[] ?? [];
+    private KeyValuePair<string, JsonTree>[] MemberArray => _value as KeyValuePair<string, JsonTree>[] ?? [];
 
     public bool IsNull => Kind == NodeKind.Null;
     public bool IsObject => Kind == NodeKind.Object;
@@ -33,7 +39,7 @@ public sealed class JsonTree
     {
         get
         {
-            return Find(_members, key);
+            return Find(MemberArray, key);
         }
     }
 
@@ -80,7 +86,7 @@ public sealed class JsonTree
         {
             case NodeKind.Object:
                 w.WriteStartObject();
-                foreach (var (key, value) in _members)
+                foreach (var (key, value) in MemberArray)
                 {
                     w.WritePropertyName(key);
                     value.Write(w);
@@ -89,7 +95,7 @@ public sealed class JsonTree
                 break;
             case NodeKind.Array:
                 w.WriteStartArray();
-                foreach (var item in _items) item.Write(w);
+                foreach (var item in ItemArray) item.Write(w);
                 w.WriteEndArray();
                 break;
             case NodeKind.String: w.WriteStringValue(Text); break;
@@ -176,7 +182,7 @@ public sealed class JsonTree
                     r.Read();
                     members.Add(new(key, ReadValue(ref r, file, lines, offset, key, texts)));
                 }
-                if (members.Count > 0) node._members = members.ToArray();
+                if (members.Count > 0) node._value = members.ToArray();
                 return node;
             }
             case JsonTokenType.StartArray:
@@ -185,14 +191,14 @@ public sealed class JsonTree
                 var items = new List<JsonTree>();
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                     items.Add(ReadValue(ref r, file, lines, offset, field, texts));
-                if (items.Count > 0) node._items = items.ToArray();
+                if (items.Count > 0) node._value = items.ToArray();
                 return node;
             }
-            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { Text = texts.Get(r.GetString()!) };
+            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { _value = texts.Get(r.GetString()!) };
             case JsonTokenType.Number:
                 if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
                     throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
-                return new JsonTree(NodeKind.Number, file, line) { Number = number };
+                return new JsonTree(NodeKind.Number, file, line, number);
             case JsonTokenType.True: return new JsonTree(NodeKind.True, file, line);
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);
