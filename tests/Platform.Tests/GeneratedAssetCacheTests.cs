@@ -127,6 +127,7 @@ public sealed class GeneratedAssetCacheTests : IDisposable
 
         Assert.False(beep.SamplesHeld);
         Assert.Equal((3000, 3000 / 22050f), (beep.frames, beep.length));
+        // Knowing the length read nothing.
         Assert.False(beep.SamplesHeld);
 
         // By size the sound's file is the largest.
