@@ -1,10 +1,16 @@
+using AvenueRunner.Autoplay;
+using AvenueRunner.Content;
 using AvenueRunner.Game.Audio;
+using AvenueRunner.Game.Run;
+using AvenueRunner.Game.Runner;
+using AvenueRunner.Game.Tests.Content;
 using AvenueRunner.Game.Tests.Fixtures;
 using AvenueRunner.Platform.Audio;
+using AvenueRunner.Platform.Content;
 
 namespace AvenueRunner.Game.Tests;
 
-/// <summary>The sound manager's lookup and the start of the music.</summary>
+/// <summary>The sound manager's lookup, the start of the music, and what the sounds keep in memory.</summary>
 [Collection("GameStatics")]
 public sealed class SoundTests
 {
@@ -59,5 +65,29 @@ public sealed class SoundTests
         int starts = 0;
         foreach (var p in f.Engine.Audio.PlayedClips) if (p.music) starts++;
         Assert.Equal(1, starts);
+    }
+
+    [Fact]
+    public void On_a_warm_launch_without_sound_output_no_sound_of_the_game_ever_holds_its_samples()
+    {
+        string folder = Path.Combine(TestCacheFolder.Path, "warm-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ContentSnapshot.Make(RealGame.Files, GameSetup.Recipes, cache: new GeneratedAssetCache(folder));
+            var warm = ContentSnapshot.Make(RealGame.Files, GameSetup.Recipes, cache: new GeneratedAssetCache(folder));
+            var clips = warm.AssetIds.Select(id => warm.GetAsset(id)).OfType<AudioClip>().ToList();
+            Assert.Contains(clips, c => c.length > 30f);
+
+            using var game = new RealGame(snapshot: warm);
+            game.Engine.Input.AddSource(new AutoplayBot(0.8, seed: 4));
+            game.FramesUntil(() => Controller.instace != null && GameAttribute.gameAttribute is { isPlaying: true, life: > 0f }, 6000);
+            game.FramesPastAds(600);
+
+            var played = game.Engine.Audio.PlayedClips;
+            Assert.Contains(played, p => p.music);
+            Assert.True(played.Count(p => !p.music) > 10, $"{played.Count(p => !p.music)} sounds played");
+            Assert.All(clips, c => Assert.False(c.SamplesHeld, c.name));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

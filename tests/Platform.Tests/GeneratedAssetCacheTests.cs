@@ -109,6 +109,124 @@ public sealed class GeneratedAssetCacheTests : IDisposable
         Assert.True(uncached.PixelsHeld);
     }
 
+    /// <summary>What happens to a kept sound's file between the launch and the first play ("made": a first launch, which
+    /// makes every asset and writes it), and how often recipes run in all.</summary>
+    public static TheoryData<string, int> SoundFileFates => new()
+    {
+        { "intact", 0 }, { "gone", 1 }, { "one sample changed", 1 }, { "cut short", 1 }, { "made", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundFileFates))]
+    public void A_kept_sound_knows_its_length_without_its_samples_and_reads_the_same_ones_whatever_became_of_its_file(string fate, int makes)
+    {
+        var uncached = (AudioClip)ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes).GetAsset("beep");
+        if (fate != "made") Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var recipes = new KeptRecipes();
+        var beep = (AudioClip)Make(recipes, new GeneratedAssetCache(_folder)).GetAsset("beep");
+
+        Assert.False(beep.SamplesHeld);
+        Assert.Equal((3000, 3000 / 22050f), (beep.frames, beep.length));
+        // Knowing the length read nothing.
+        Assert.False(beep.SamplesHeld);
+
+        // By size the sound's file is the largest.
+        string file = Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).MaxBy(f => new FileInfo(f).Length)!;
+        var bytes = File.ReadAllBytes(file);
+        switch (fate)
+        {
+            case "gone": File.Delete(file); break;
+            case "one sample changed": File.WriteAllBytes(file, Flip(bytes, bytes.Length - 7)); break;
+            case "cut short": File.WriteAllBytes(file, bytes[..^4]); break;
+        }
+        Assert.Equal(uncached.samples, beep.samples);
+        Assert.True(beep.SamplesHeld);
+        Assert.Equal(makes, recipes.Made);
+
+        // Played (the device let them go): the file, mended where it had to be, gives the same ones again.
+        Assert.True(beep.ReleaseSamples());
+        Assert.Equal(uncached.samples, beep.samples);
+        Assert.Equal(makes, recipes.Made);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        // Sounds made without a cache have nowhere to wait and keep their samples.
+        Assert.False(uncached.ReleaseSamples());
+        Assert.True(uncached.SamplesHeld);
+    }
+
+    /// <summary>A big asset of each kind the cache keeps: 2 MB of pixels, 2 MB of samples.</summary>
+    public static TheoryData<string> BigAssets => new()
+    {
+        """{ "id": "big", "kind": "tex", "w": 1024, "h": 512, "seed": 9 }""",
+        """{ "id": "big", "kind": "snd", "n": 524288 }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(BigAssets))]
+    public void A_warm_launch_checks_a_kept_file_without_making_room_for_its_pixels_or_samples(string asset)
+    {
+        string json = $$"""{ "assets": [ {{asset}} ] }""";
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder), json);
+        var cache = new GeneratedAssetCache(_folder);
+        // Every asset is in the cache, so the snapshot is read on this thread.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var snapshot = Make(new KeptRecipes(), cache, json);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, cache.Hits);
+        Assert.True(allocated < 256 * 1024, $"{allocated} bytes allocated");
+        var big = snapshot.GetAsset("big");
+        Assert.False(big is Texture t ? t.PixelsHeld : ((AudioClip)big).SamplesHeld);
+    }
+
+    /// <summary>Sound output that plays nothing: the silent device, and raylib's when muted.</summary>
+    public static TheoryData<string> SilentDevices => new() { "silent", "raylib muted" };
+
+    [Theory]
+    [MemberData(nameof(SilentDevices))]
+    public void Silent_sound_output_plays_and_times_a_kept_sound_without_ever_reading_its_samples(string device)
+    {
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var beep = (AudioClip)Make(new KeptRecipes(), new GeneratedAssetCache(_folder)).GetAsset("beep");
+        using var e = new Engine(new Headless.HeadlessBackend(frameSeconds: 0.05f));
+        if (device == "raylib muted")
+            e.Audio.Device = new Raylib.Audio.RaylibAudioDevice(e.Log, mute: true, () => e.Clock.deltaTime);
+
+        e.Audio.Preload(beep);
+        e.Audio.PlayClipAtPoint(beep, System.Numerics.Vector3.Zero);
+        var music = e.CreateObject("jingle").AddComponent<MusicSource>();
+        (music.clip, music.loop) = (beep, false);
+        music.Play();
+        // 3000 frames at 22050 Hz: 136 ms, so the stream plays through two frames of 50 ms and ends in the third.
+        for (int i = 0; i < 2; i++) e.RunFrame();
+        Assert.True(music.isPlaying);
+        e.RunFrame();
+        Assert.False(music.isPlaying);
+        Assert.False(beep.SamplesHeld);
+    }
+
+    /// <summary>The copies raylib's device makes: a sound's WAV (raylib copies it into the sound) and a music stream's
+    /// pinned WAV (read in place).</summary>
+    public static TheoryData<string> DeviceCopies => new() { "sound", "music stream" };
+
+    [Theory]
+    [MemberData(nameof(DeviceCopies))]
+    public void Once_the_sound_device_holds_its_own_copy_a_kept_sound_lets_its_samples_go_and_ones_own_keeps_them(string copy)
+    {
+        Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
+        var beep = (AudioClip)Make(new KeptRecipes(), new GeneratedAssetCache(_folder)).GetAsset("beep");
+        var own = new AudioClip("own", (float[])beep.samples.Clone(), beep.sampleRate, beep.channels);
+        beep.ReleaseSamples();
+        var expected = own.ToWav();
+        byte[] Copy(AudioClip c) => copy == "sound"
+            ? Raylib.Audio.RaylibAudioDevice.WavCopy(c)
+            : Raylib.Audio.RaylibAudioDevice.PinnedWav.Of(c).Bytes.ToArray();
+
+        Assert.Equal(expected, Copy(beep));
+        Assert.False(beep.SamplesHeld);
+        Assert.Equal(expected, Copy(own));
+        Assert.True(own.SamplesHeld);
+    }
+
     [Fact]
     public void A_changed_recipe_is_made_afresh_and_its_old_picture_is_never_used()
     {
@@ -122,22 +240,25 @@ public sealed class GeneratedAssetCacheTests : IDisposable
     }
 
     /// <summary>Ways a kept file can be wrong: each one is refused, the asset is made from its recipe, and the file is
-    /// written again so that the launch after that reads it.</summary>
-    public static TheoryData<string> Damages => new()
+    /// written again so that the launch after that reads it. The sound's samples, left in the file at launch, are
+    /// checked all the same.</summary>
+    public static TheoryData<string, string> Damages => new()
     {
-        "one payload byte changed", "cut short", "one byte more", "empty", "another format", "another asset's file", "length says more",
+        { "one payload byte changed", "road" }, { "cut short", "road" }, { "one byte more", "road" }, { "empty", "road" },
+        { "another format", "road" }, { "another asset's file", "road" }, { "length says more", "road" },
+        { "one payload byte changed", "sound" }, { "cut short", "sound" }, { "one byte more", "sound" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_refused_the_asset_made_again_and_the_file_mended(string damage)
+    public void A_damaged_file_is_refused_the_asset_made_again_and_the_file_mended(string damage, string asset)
     {
         var uncached = ContentSnapshot.Make(Files(Content), new KeptRecipes().Recipes);
         Make(new KeptRecipes(), new GeneratedAssetCache(_folder));
         var files = Directory.GetFiles(_folder, "*" + GeneratedAssetCache.Extension).OrderBy(f => new FileInfo(f).Length).ToArray();
-        // By size: the crisp picture (8 × 8), the road (32 × 16), the sound. The road is damaged; the crisp picture's
-        // file is a sound file of the same kind under another key.
-        string target = files[1], other = files[0];
+        // By size: the crisp picture (8 × 8), the road (32 × 16), the sound. The crisp picture's file is another
+        // asset's file under another key.
+        string target = asset == "road" ? files[1] : files[2], other = files[0];
         var bytes = File.ReadAllBytes(target);
         byte[] damaged = damage switch
         {

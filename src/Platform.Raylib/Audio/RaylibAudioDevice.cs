@@ -58,7 +58,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             _sounds.Remove(clip);
         }
         if (clip.frames == 0) return;
-        byte[] wav = clip.ToWav();
+        byte[] wav = WavCopy(clip);
         Wave wave;
         fixed (byte* p = wav)
         fixed (byte* ext = ".wav\0"u8)
@@ -151,12 +151,18 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (_wavs.TryGetValue(clip, out var w) && w.Version == clip.Version) return w;
         // Streams still playing an older version keep their own buffer alive through this list.
-        byte[] bytes = clip.ToWav();
-        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-        bytes.CopyTo(pinned, 0);
-        w = new PinnedWav(pinned, clip.Version);
+        w = PinnedWav.Of(clip);
         _wavs[clip] = w;
         return w;
+    }
+
+    /// <summary>The clip as a WAV for raylib to copy into a sound. From here on the device needs only that copy, so a
+    /// clip that can have its samples again (content's) lets them go.</summary>
+    internal static byte[] WavCopy(AudioClip clip)
+    {
+        byte[] wav = clip.ToWav();
+        clip.ReleaseSamples();
+        return wav;
     }
 
     public void Dispose()
@@ -174,13 +180,25 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private readonly record struct Stream(int Handle, Music Music);
 
-    private sealed class PinnedWav
+    /// <summary>A clip as a WAV in pinned memory, which a music stream reads in place while it plays.</summary>
+    internal sealed class PinnedWav
     {
         private readonly byte[] _bytes;
-        public PinnedWav(byte[] pinnedBytes, int version) { _bytes = pinnedBytes; Version = version; }
+        private PinnedWav(byte[] pinnedBytes, int version) { _bytes = pinnedBytes; Version = version; }
         public int Version { get; }
         public int Length => _bytes.Length;
         public byte* Pointer => (byte*)Marshal.UnsafeAddrOfPinnedArrayElement(_bytes, 0);
+        public ReadOnlySpan<byte> Bytes => _bytes;
+
+        /// <summary>Written straight into the pinned buffer; the stream then needs only it, so a clip that can have
+        /// its samples again (content's) lets them go.</summary>
+        public static PinnedWav Of(AudioClip clip)
+        {
+            var pinned = GC.AllocateUninitializedArray<byte>(clip.WavLength, pinned: true);
+            clip.WriteWav(pinned);
+            clip.ReleaseSamples();
+            return new PinnedWav(pinned, clip.Version);
+        }
     }
 
     private sealed class ClipSound

@@ -188,21 +188,31 @@ public sealed class ContentSnapshot
     private object? TryKept(ContentRecipes.AssetKind kind, JsonTree def)
     {
         if (_cache == null || kind.Codec == null) return null;
-        var kept = _cache.TryLoad(CacheKey(kind, def), kind.Codec);
+        // Pixels and samples stay in the file (checked all the same) until something draws or plays the asset.
+        var kept = _cache.TryLoad(CacheKey(kind, def), kind.Codec, leaveData: true);
         if (kept == null) return null;
         if (kept is ISharedAsset shared) shared.Freeze();
         Interlocked.Increment(ref _made);
-        LeavePixelsInCache(kept, kind, def);
+        LeaveDataInCache(kept, kind, def);
         return kept;
     }
 
-    /// <summary>A texture whose file is in the cache need not hold its pixels until something reads them (a backend
-    /// uploading it): they are read from the file again then, or made again should the file be gone.</summary>
-    private void LeavePixelsInCache(object asset, ContentRecipes.AssetKind kind, JsonTree def)
+    /// <summary>A texture or a sound whose file is in the cache need not hold its pixels or samples until something
+    /// reads them (a backend uploading it, a sound device making its own copy): they are read from the file again
+    /// then, or made again should the file be gone.</summary>
+    private void LeaveDataInCache(object asset, ContentRecipes.AssetKind kind, JsonTree def)
     {
-        if (asset is not Rendering.Texture texture) return;
-        texture.ReloadPixelsFrom(() => ReloadPixels(kind, def));
-        texture.ReleasePixels();
+        switch (asset)
+        {
+            case Rendering.Texture texture:
+                texture.ReloadPixelsFrom(() => ReloadPixels(kind, def));
+                texture.ReleasePixels();
+                break;
+            case Audio.AudioClip clip:
+                clip.ReloadSamplesFrom(() => ReloadSamples(kind, def));
+                clip.ReleaseSamples();
+                break;
+        }
     }
 
     private byte[] ReloadPixels(ContentRecipes.AssetKind kind, JsonTree def)
@@ -215,11 +225,20 @@ public sealed class ContentSnapshot
         return made.HeldPixels!;
     }
 
+    private float[] ReloadSamples(ContentRecipes.AssetKind kind, JsonTree def)
+    {
+        var key = CacheKey(kind, def);
+        if (_cache!.TryLoad(key, kind.Codec!) is Audio.AudioClip { HeldSamples: { } samples }) return samples;
+        var made = (Audio.AudioClip)kind.Make(def, this, kind.Name);
+        _cache.Store(key, kind.Codec!, made);
+        return made.HeldSamples!;
+    }
+
     /// <summary>Makes the asset from its recipe and gives it to the cache, for the kinds it keeps.</summary>
     private object MakeAndKeep(ContentRecipes.AssetKind kind, JsonTree def, string field)
     {
         var asset = Run(kind, def, field);
-        if (_cache != null && kind.Codec != null && _cache.Store(CacheKey(kind, def), kind.Codec, asset)) LeavePixelsInCache(asset, kind, def);
+        if (_cache != null && kind.Codec != null && _cache.Store(CacheKey(kind, def), kind.Codec, asset)) LeaveDataInCache(asset, kind, def);
         return asset;
     }
 

@@ -68,8 +68,10 @@ public sealed class GeneratedAssetCache
         return Path.Combine(Folder, hash.ToString("x16") + Extension);
     }
 
-    /// <summary>The asset kept under <paramref name="key"/>, or null when there is none that can be trusted.</summary>
-    public object? TryLoad(byte[] key, IAssetCodec codec)
+    /// <summary>The asset kept under <paramref name="key"/>, or null when there is none that can be trusted. With
+    /// <paramref name="leaveData"/> the file is checked all the same, but the asset's bulk data is left in it
+    /// (<see cref="IAssetCodec.ReadLeavingData"/>).</summary>
+    public object? TryLoad(byte[] key, IAssetCodec codec, bool leaveData = false)
     {
         string path = PathOf(key);
         object? asset = null;
@@ -84,7 +86,7 @@ public sealed class GeneratedAssetCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             found = true;
-            asset = ReadChecked(file, key, codec);
+            asset = ReadChecked(file, key, codec, leaveData);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or FormatException or OverflowException) { asset = null; }
@@ -99,7 +101,7 @@ public sealed class GeneratedAssetCache
         return asset;
     }
 
-    private static object? ReadChecked(FileStream file, byte[] key, IAssetCodec codec)
+    private static object? ReadChecked(FileStream file, byte[] key, IAssetCodec codec, bool leaveData)
     {
         Span<byte> header = stackalloc byte[HeaderBytes];
         file.ReadExactly(header);
@@ -113,7 +115,7 @@ public sealed class GeneratedAssetCache
         file.ReadExactly(stored);
         if (!stored.AsSpan().SequenceEqual(key)) return null;
         using var payload = new ChecksumStream(file, length);
-        var asset = codec.Read(payload);
+        var asset = leaveData ? codec.ReadLeavingData(payload) : codec.Read(payload);
         // Every byte read, and the bytes the ones written.
         if (asset == null || payload.Remaining != 0 || payload.Checksum != checksum) return null;
         return asset;

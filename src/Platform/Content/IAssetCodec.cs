@@ -13,4 +13,9 @@ public interface IAssetCodec
     /// <c>from.Length - from.Position</c> is what is left to read: a size that cannot fit is refused before room is
     /// made for it.</summary>
     object? Read(Stream from);
+
+    /// <summary>As <see cref="Read"/>, for an asset that fetches its bulk data (samples) itself when next read: the
+    /// data is read through, so the checksum still covers every byte, but not kept. A codec without such data reads
+    /// the whole asset.</summary>
+    object? ReadLeavingData(Stream from) => Read(from);
 }

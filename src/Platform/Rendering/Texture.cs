@@ -40,6 +40,21 @@ public sealed class Texture : ISharedAsset
         _rgba = rgba;
     }
 
+    private Texture(string name, int width, int height, bool _)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>A texture whose pixels are not read yet; they come from where <see cref="ReloadPixelsFrom"/> says,
+    /// which must be set before anything reads them.</summary>
+    internal static Texture WithoutPixels(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        return new Texture(name, width, height, false);
+    }
+
     /// <summary>The pixels, to read; <see cref="EditPixels"/> gives them to write.</summary>
     public ReadOnlySpan<byte> rgba => Pixels;
 
@@ -65,7 +80,8 @@ public sealed class Texture : ISharedAsset
 
     private byte[] Reload()
     {
-        var pixels = _reload!();
+        var reload = _reload ?? throw new InvalidOperationException($"the pixels of \"{name}\" are not held and have nowhere to come from");
+        var pixels = reload();
         if (pixels.Length != width * height * 4)
             throw new InvalidOperationException($"the pixels of \"{name}\" came back as {pixels.Length} bytes, not {width * height * 4}");
         // Two readers at once may both reload; both get the same bytes, and one array is kept.

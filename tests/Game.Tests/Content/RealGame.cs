@@ -18,7 +18,8 @@ public sealed class RealGame : IDisposable
     /// a test runs the program in this process).</summary>
     public static ContentSnapshot Snapshot => ContentSnapshots.Of(Files);
 
-    public RealGame(int width = 1280, int height = 720, string? preferencesPath = null, bool playMode = true)
+    /// <param name="snapshot">The content to play; by default the shared <see cref="Snapshot"/>.</param>
+    public RealGame(int width = 1280, int height = 720, string? preferencesPath = null, bool playMode = true, ContentSnapshot? snapshot = null)
     {
         GameStatics.Forget();
         Backend = new HeadlessBackend(width, height);
@@ -27,7 +28,7 @@ public sealed class RealGame : IDisposable
             Seed = 11, StrictExceptions = true, PreferencesPath = preferencesPath, PlayMode = playMode,
         });
         Engine.Log.EchoInfo = false;
-        GameSetup.Register(Engine, Snapshot);
+        GameSetup.Register(Engine, snapshot ?? Snapshot);
         Engine.LoadSceneNow(GameSetup.MainScene);
     }
 
