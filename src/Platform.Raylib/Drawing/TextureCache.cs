@@ -13,8 +13,8 @@ namespace AvenueRunner.Platform.Raylib.Drawing;
 /// from its pixels, when next drawn. Each return doubles how long that picture may then go undrawn, so one that
 /// comes and goes can never be released and uploaded again in a loop. Pictures smaller than
 /// <see cref="KeepBelowBytes"/> stay: the HUD's tiles (80 KB each) come and go with the power-ups, and uploading one
-/// again in a run would cost a cache read and its pixels' garbage in that frame, to save 80 KB. A texture that is gone has its GPU copy
-/// released at the next <see cref="Sweep"/>.
+/// again in a run would cost a cache read and its pixels' garbage in that frame, to save 80 KB. A texture that is
+/// gone has its GPU copy released at the next <see cref="Sweep"/>.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
