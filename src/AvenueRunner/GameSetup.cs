@@ -50,9 +50,18 @@ public static class GameSetup
     {
         LaunchTimeline.Mark("content begun");
         var cache = AssetCache(options.CacheDir);
+        int missesBefore = cache?.Misses ?? 0;
         try { ContentSnapshots.Of(ContentFiles.Read(ContentFolder(options)), cache); }
         catch (Exception) { /* Build meets it again and reports it */ }
         LaunchTimeline.Mark("content made");
+        // Making the pictures, sounds and meshes the cache did not have (a first launch) leaves tens of megabytes of
+        // garbage, which would otherwise stay in the working set under the window's own memory until the first
+        // scene's collection. Collected here, it mostly overlaps the window's opening, which runs outside managed code.
+        if (cache != null && cache.Misses > missesBefore)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            LaunchTimeline.Mark("made content's garbage collected");
+        }
         // What older builds and content left in the cache goes, once the game has what it needs.
         cache?.Trim();
     });
