@@ -41,4 +41,26 @@ public class JsonTreeTests
         Assert.Equal(canonical, node.Canonical());
         if (kind != JsonTree.NodeKind.Object) Assert.Null(node["k"]);
     }
+
+    // The reader turns half of a UTF-16 pair into an exception of its own, which left a content file's mistake as a
+    // crash with no file or line.
+    [Theory]
+    [InlineData("{\n  \"a\": \"x\\uD800\"\n}", "a")]
+    [InlineData("{\n  \"a\": \"\\uDC00\"\n}", "a")]
+    [InlineData("{\n  \"a\": \"\\uDE00\\uD83D\"\n}", "a")]
+    [InlineData("{\n  \"list\": [\"\\uD800\"]\n}", "list")]
+    [InlineData("{\n  \"\\uD800\": 1\n}", "(file)")]
+    public void Half_a_character_pair_is_a_content_error_at_its_line(string text, string field)
+    {
+        var ex = Assert.Throws<ContentException>(() => JsonTree.Parse("pair.json", text));
+        Assert.Equal(("pair.json", 2, field), (ex.File, ex.Line, ex.Field));
+        Assert.Contains("half of a character pair", ex.Problem);
+    }
+
+    [Fact]
+    public void A_whole_character_pair_reads_as_its_character()
+    {
+        var node = JsonTree.Parse("pair.json", "{ \"a\": \"\\uD83D\\uDE00\" }")["a"]!;
+        Assert.Equal("\U0001F600", node.Text);
+    }
 }

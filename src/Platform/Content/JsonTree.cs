@@ -205,7 +205,7 @@ public sealed class JsonTree
                 HashSet<string>? keys = null;
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    string key = texts.Get(r.GetString()!);
+                    string key = texts.Get(TextOf(ref r, file, lines, offset, field));
                     if (keys == null && members.Count >= WideObject)
                     {
                         keys = new HashSet<string>(StringComparer.Ordinal);
@@ -229,7 +229,7 @@ public sealed class JsonTree
                 if (items.Count > 0) node._value = items.ToArray();
                 return node;
             }
-            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { _value = texts.Get(r.GetString()!) };
+            case JsonTokenType.String: return new JsonTree(NodeKind.String, file, line) { _value = texts.Get(TextOf(ref r, file, lines, offset, field)) };
             case JsonTokenType.Number:
                 if (!r.TryGetDouble(out double number) || !double.IsFinite(number))
                     throw new ContentException(file, line, field, $"{Encoding.UTF8.GetString(r.ValueSpan)} is too large for any number");
@@ -238,6 +238,18 @@ public sealed class JsonTree
             case JsonTokenType.False: return new JsonTree(NodeKind.False, file, line);
             case JsonTokenType.Null: return new JsonTree(NodeKind.Null, file, line);
             default: throw new ContentException(file, line, "(syntax)", $"unexpected {r.TokenType}");
+        }
+    }
+
+    /// <summary>The text of a string or key token. An escape may name half of a UTF-16 pair without the other half,
+    /// which is no text at all: the reader refuses it with an exception that says nowhere where it stood.</summary>
+    private static string TextOf(ref Utf8JsonReader r, string file, LineIndex lines, int offset, string field)
+    {
+        try { return r.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, lines.LineOf(offset + r.TokenStartIndex), field,
+                "a \\u escape gives half of a character pair without the other half");
         }
     }
 
