@@ -13,13 +13,12 @@ public sealed class AudioClip : ISharedAsset
     public readonly int sampleRate;
     public readonly int channels;
     private readonly int _sampleCount;
-    private float[]? _samples;
-    private Func<float[]>? _reload;
+    private ReleasableArray<float> _samples;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
         : this(name, (samples ?? throw new ArgumentNullException(nameof(samples))).Length, sampleRate, channels)
     {
-        _samples = samples;
+        _samples = new(samples);
     }
 
     private AudioClip(string name, int sampleCount, int sampleRate, int channels)
@@ -39,35 +38,20 @@ public sealed class AudioClip : ISharedAsset
         new(name, sampleCount, sampleRate, channels);
 
     /// <summary>The samples (read again first if they were let go).</summary>
-    public float[] samples => Volatile.Read(ref _samples) ?? Reload();
+    public float[] samples => _samples.Get("samples", name, _sampleCount);
 
     /// <summary>Whether the samples are in memory (false while they wait in the cache, until next read).</summary>
-    public bool SamplesHeld => Volatile.Read(ref _samples) != null;
+    public bool SamplesHeld => _samples.Held != null;
 
     /// <summary>Lets the samples go until they are next read, for a frozen clip that knows how to have them again;
     /// true when they went. A device calls it once it holds its own copy.</summary>
-    public bool ReleaseSamples()
-    {
-        if (!IsFrozen || _reload == null) return false;
-        Volatile.Write(ref _samples, null);
-        return true;
-    }
+    public bool ReleaseSamples() => _samples.Release(IsFrozen);
 
     /// <summary>Where the samples come from when they are not held: the same ones, every time.</summary>
-    internal void ReloadSamplesFrom(Func<float[]> reload) => _reload = reload;
+    internal void ReloadSamplesFrom(Func<float[]> reload) => _samples.ReloadFrom(reload);
 
     /// <summary>The sample array as it is held (null when not), for the content that reloads it.</summary>
-    internal float[]? HeldSamples => Volatile.Read(ref _samples);
-
-    private float[] Reload()
-    {
-        var reload = _reload ?? throw new InvalidOperationException($"the samples of \"{name}\" are not held and have nowhere to come from");
-        var samples = reload();
-        if (samples.Length != _sampleCount)
-            throw new InvalidOperationException($"the samples of \"{name}\" came back as {samples.Length}, not {_sampleCount}");
-        // Two readers at once may both reload; both get the same samples, and one array is kept.
-        return Interlocked.CompareExchange(ref _samples, samples, null) ?? samples;
-    }
+    internal float[]? HeldSamples => _samples.Held;
 
     /// <summary>Frames (one sample per channel).</summary>
     public int frames => _sampleCount / channels;

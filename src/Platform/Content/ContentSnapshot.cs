@@ -205,33 +205,26 @@ public sealed class ContentSnapshot
         switch (asset)
         {
             case Rendering.Texture texture:
-                texture.ReloadPixelsFrom(() => ReloadPixels(kind, def));
+                texture.ReloadPixelsFrom(() => ReadBack(kind, def, static (Rendering.Texture t) => t.HeldPixels));
                 texture.ReleasePixels();
                 break;
             case Audio.AudioClip clip:
-                clip.ReloadSamplesFrom(() => ReloadSamples(kind, def));
+                clip.ReloadSamplesFrom(() => ReadBack(kind, def, static (Audio.AudioClip c) => c.HeldSamples));
                 clip.ReleaseSamples();
                 break;
         }
     }
 
-    private byte[] ReloadPixels(ContentRecipes.AssetKind kind, JsonTree def)
+    /// <summary>A kept asset's data read back from its cache file; when the file was removed or damaged since, the
+    /// recipe, which made this very data before, makes it again and the file is written anew.</summary>
+    private TData ReadBack<TAsset, TData>(ContentRecipes.AssetKind kind, JsonTree def, Func<TAsset, TData?> held)
+        where TAsset : class where TData : class
     {
         var key = CacheKey(kind, def);
-        if (_cache!.TryLoad(key, kind.Codec!) is Rendering.Texture { HeldPixels: { } pixels }) return pixels;
-        // Removed or damaged since: the recipe, which made these very pixels before, makes them again.
-        var made = (Rendering.Texture)kind.Make(def, this, kind.Name);
+        if (_cache!.TryLoad(key, kind.Codec!) is TAsset kept && held(kept) is { } data) return data;
+        var made = (TAsset)kind.Make(def, this, kind.Name);
         _cache.Store(key, kind.Codec!, made);
-        return made.HeldPixels!;
-    }
-
-    private float[] ReloadSamples(ContentRecipes.AssetKind kind, JsonTree def)
-    {
-        var key = CacheKey(kind, def);
-        if (_cache!.TryLoad(key, kind.Codec!) is Audio.AudioClip { HeldSamples: { } samples }) return samples;
-        var made = (Audio.AudioClip)kind.Make(def, this, kind.Name);
-        _cache.Store(key, kind.Codec!, made);
-        return made.HeldSamples!;
+        return held(made)!;
     }
 
     /// <summary>Makes the asset from its recipe and gives it to the cache, for the kinds it keeps.</summary>

@@ -16,8 +16,7 @@ public sealed class Texture : ISharedAsset
     public readonly string name;
     public readonly int width;
     public readonly int height;
-    private byte[]? _rgba;
-    private Func<byte[]>? _reload;
+    private ReleasableArray<byte> _rgba;
     private bool _filtered = true;
 
     public Texture(string name, int width, int height)
@@ -26,7 +25,7 @@ public sealed class Texture : ISharedAsset
         this.name = name;
         this.width = width;
         this.height = height;
-        _rgba = new byte[width * height * 4];
+        _rgba = new(new byte[width * height * 4]);
     }
 
     public Texture(string name, int width, int height, byte[] rgba)
@@ -37,7 +36,7 @@ public sealed class Texture : ISharedAsset
         this.name = name;
         this.width = width;
         this.height = height;
-        _rgba = rgba;
+        _rgba = new(rgba);
     }
 
     private Texture(string name, int width, int height, bool _)
@@ -58,35 +57,20 @@ public sealed class Texture : ISharedAsset
     /// <summary>The pixels, to read; <see cref="EditPixels"/> gives them to write.</summary>
     public ReadOnlySpan<byte> rgba => Pixels;
 
-    private byte[] Pixels => Volatile.Read(ref _rgba) ?? Reload();
+    private byte[] Pixels => _rgba.Get("pixels", name, width * height * 4);
 
     /// <summary>Whether the pixels are in memory (false once released, until next read).</summary>
-    public bool PixelsHeld => Volatile.Read(ref _rgba) != null;
+    public bool PixelsHeld => _rgba.Held != null;
 
     /// <summary>Lets the pixels go until they are next read, for a frozen texture that knows how to have them again;
     /// true when they went. A backend calls it once the GPU holds its own copy.</summary>
-    public bool ReleasePixels()
-    {
-        if (!IsFrozen || _reload == null) return false;
-        Volatile.Write(ref _rgba, null);
-        return true;
-    }
+    public bool ReleasePixels() => _rgba.Release(IsFrozen);
 
     /// <summary>Where the pixels come from again after <see cref="ReleasePixels"/>: the same bytes, every time.</summary>
-    internal void ReloadPixelsFrom(Func<byte[]> reload) => _reload = reload;
+    internal void ReloadPixelsFrom(Func<byte[]> reload) => _rgba.ReloadFrom(reload);
 
     /// <summary>The pixel array as it is held (null when released), for the content that reloads it.</summary>
-    internal byte[]? HeldPixels => Volatile.Read(ref _rgba);
-
-    private byte[] Reload()
-    {
-        var reload = _reload ?? throw new InvalidOperationException($"the pixels of \"{name}\" are not held and have nowhere to come from");
-        var pixels = reload();
-        if (pixels.Length != width * height * 4)
-            throw new InvalidOperationException($"the pixels of \"{name}\" came back as {pixels.Length} bytes, not {width * height * 4}");
-        // Two readers at once may both reload; both get the same bytes, and one array is kept.
-        return Interlocked.CompareExchange(ref _rgba, pixels, null) ?? pixels;
-    }
+    internal byte[]? HeldPixels => _rgba.Held;
 
     /// <summary>Grows on <see cref="EditPixels"/>, <see cref="MarkChanged"/> and every <see cref="SetPixel"/>.</summary>
     public int Version { get; private set; }
